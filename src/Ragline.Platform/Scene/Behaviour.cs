@@ -1,0 +1,64 @@
+using Ragline.Platform.Physics;
+using System.Reflection;
+
+namespace Ragline.Platform;
+
+/// <summary>
+/// A component with per-frame and per-step hooks, routines and delayed calls.
+/// dt arguments are the scaled frame time (Update, LateUpdate) or the physics step (FixedUpdate).
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool started;
+    internal readonly List<Routine> routines = new(2);
+
+    public Clock Clock => Scene.Clock;
+    public GameRandom Random => Scene.Random;
+
+    /// <summary>Before the first Update of this behaviour, in the frame after it became active.</summary>
+    protected internal virtual void Start() { }
+    protected internal virtual void Update(float dt) { }
+    /// <summary>Every physics step, before the world steps.</summary>
+    protected internal virtual void FixedUpdate(float dt) { }
+    /// <summary>After every Update of the frame.</summary>
+    protected internal virtual void LateUpdate(float dt) { }
+    /// <summary>First physics step in which this node's body touches another body.</summary>
+    protected internal virtual void OnCollisionEnter(in Collision collision) { }
+    /// <summary>Every later step while the touch goes on.</summary>
+    protected internal virtual void OnCollisionStay(in Collision collision) { }
+
+    /// <summary>Starts a routine: it runs to its first wait at once, inside this call.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> steps)
+    {
+        var r = new Routine(this, steps);
+        routines.Add(r);
+        Scene.Routines.Start(r);
+        return r;
+    }
+
+    /// <summary>Stops a routine if it still runs; null is allowed (an empty handle field).</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
+        routines.Clear();
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(Action action, float delay) => Scene.DelayedCalls.Add(this, action, null, delay);
+
+    /// <summary>Calls the named parameterless method of this behaviour after a game-time delay.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        var m = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m == null) { Log.Warn($"Invoke: {GetType().Name} has no method {methodName}"); return; }
+        Scene.DelayedCalls.Add(this, () => m.Invoke(this, null), methodName, delay);
+    }
+
+    public void CancelInvoke(string methodName) => Scene.DelayedCalls.Cancel(this, methodName);
+    public void CancelInvoke() => Scene.DelayedCalls.Cancel(this, null);
+    public bool IsInvoking(string methodName) => Scene.DelayedCalls.IsPending(this, methodName);
+
+    internal void RemoveRoutine(Routine r) => routines.Remove(r);
+}

@@ -1,0 +1,45 @@
+namespace Ragline.Platform;
+
+/// <summary>
+/// Anything attached to a node: behaviours, bodies, colliders, joints, widgets.
+/// Lifecycle hooks run in the order the engine promises: Awake once when the node first becomes active,
+/// OnEnable/OnDisable whenever the component starts or stops taking part, OnDestroy at removal.
+/// </summary>
+public abstract class Component
+{
+    bool enabled = true;
+    internal bool awoken;
+    internal bool active;       // enabled and node active in hierarchy, as last announced
+    internal bool destroyed;
+
+    public Node Node { get; internal set; } = null!;
+    public Scene Scene => Node.Scene!;
+
+    /// <summary>The component's own switch; a disabled component gets no hooks but stays on its node.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Node.Scene?.RefreshActive(this);
+        }
+    }
+
+    /// <summary>Enabled and its node active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => active;
+    public bool IsDestroyed => destroyed || Node.IsDestroyed;
+
+    public string Name => Node.Name;
+    public string Tag => Node.Tag;
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+}
