@@ -16,16 +16,23 @@ public abstract class Behaviour : Component
     public GameRandom Random => Scene.Random;
 
     /// <summary>Before the first Update of this behaviour, in the frame after it became active.</summary>
-    protected internal virtual void Start() { }
-    protected internal virtual void Update(float dt) { }
+    protected virtual void Start() { }
+    protected virtual void Update(float dt) { }
     /// <summary>Every physics step, before the world steps.</summary>
-    protected internal virtual void FixedUpdate(float dt) { }
+    protected virtual void FixedUpdate(float dt) { }
     /// <summary>After every Update of the frame.</summary>
-    protected internal virtual void LateUpdate(float dt) { }
+    protected virtual void LateUpdate(float dt) { }
     /// <summary>First physics step in which this node's body touches another body.</summary>
-    protected internal virtual void OnCollisionEnter(in Collision collision) { }
+    protected virtual void OnCollisionEnter(in Collision collision) { }
     /// <summary>Every later step while the touch goes on.</summary>
-    protected internal virtual void OnCollisionStay(in Collision collision) { }
+    protected virtual void OnCollisionStay(in Collision collision) { }
+
+    internal void RunStart() => Start();
+    internal void RunUpdate(float dt) => Update(dt);
+    internal void RunFixedUpdate(float dt) => FixedUpdate(dt);
+    internal void RunLateUpdate(float dt) => LateUpdate(dt);
+    internal void RunCollisionEnter(in Collision c) => OnCollisionEnter(c);
+    internal void RunCollisionStay(in Collision c) => OnCollisionStay(c);
 
     /// <summary>Starts a routine: it runs to its first wait at once, inside this call.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps)

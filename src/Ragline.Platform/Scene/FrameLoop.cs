@@ -112,7 +112,7 @@ public sealed class FrameLoop
             var b = q[i];
             if (b.started || b.destroyed || !b.active) continue;
             b.started = true;
-            try { b.Start(); } catch (Exception e) { scene.ReportHookException(b, e); }
+            try { b.RunStart(); } catch (Exception e) { scene.ReportHookException(b, e); }
         }
         q.RemoveAll(static b => b.started || b.destroyed);
     }
@@ -125,7 +125,7 @@ public sealed class FrameLoop
         {
             var b = list[i];
             if (!b.active || !b.started) continue;
-            try { b.FixedUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
+            try { b.RunFixedUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class FrameLoop
         {
             var b = list[i];
             if (!b.active || !b.started) continue;
-            try { b.Update(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
+            try { b.RunUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
         }
     }
 
@@ -149,7 +149,7 @@ public sealed class FrameLoop
         {
             var b = list[i];
             if (!b.active || !b.started) continue;
-            try { b.LateUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
+            try { b.RunLateUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
         }
     }
 }

@@ -118,7 +118,7 @@ public sealed class Scene
         if (nodeActive && !c.awoken)
         {
             c.awoken = true;
-            Call(c, static x => x.Awake());
+            Call(c, static x => x.RunAwake());
         }
         if (wakeOnly) return;
         bool should = nodeActive && c.Enabled && c.awoken;
@@ -126,12 +126,12 @@ public sealed class Scene
         c.active = should;
         if (should)
         {
-            Call(c, static x => x.OnEnable());
+            Call(c, static x => x.RunEnable());
             if (c is Behaviour b && !b.started && !startQueue.Contains(b)) startQueue.Add(b);
         }
         else
         {
-            Call(c, static x => x.OnDisable());
+            Call(c, static x => x.RunDisable());
             // routines belong to the node's life: deactivating the node ends them, disabling the component does not
             if (c is Behaviour b && !nodeActive) b.StopAllRoutines();
         }
@@ -169,10 +169,10 @@ public sealed class Scene
     public void DestroyComponent(Component c)
     {
         if (c.destroyed) return;
-        if (c.active) { c.active = false; Call(c, static x => x.OnDisable()); }
+        if (c.active) { c.active = false; Call(c, static x => x.RunDisable()); }
         if (c is Behaviour b) { b.StopAllRoutines(); DelayedCalls.CancelAll(b); }
         c.destroyed = true;
-        if (c.awoken) Call(c, static x => x.OnDestroy());
+        if (c.awoken) Call(c, static x => x.RunDestroy());
         c.Node.components.Remove(c);
         componentsDirty = true;
     }
@@ -192,13 +192,13 @@ public sealed class Scene
         foreach (var child in node.Children.ToArray()) Teardown(child);
         foreach (var c in node.components)
         {
-            if (c.active) { c.active = false; Call(c, static x => x.OnDisable()); }
+            if (c.active) { c.active = false; Call(c, static x => x.RunDisable()); }
             if (c is Behaviour b) { b.StopAllRoutines(); DelayedCalls.CancelAll(b); }
         }
         foreach (var c in node.components)
         {
             c.destroyed = true;
-            if (c.awoken) Call(c, static x => x.OnDestroy());
+            if (c.awoken) Call(c, static x => x.RunDestroy());
         }
         node.IsDestroyed = true;
         LiveNodeCount--;
