@@ -19,6 +19,8 @@ public sealed class HingeJoint : Component
     public float Spring { get; set; }
     public float Damper { get; set; }
     public float TargetAngle { get; set; }
+    /// <summary>Scales the spring and damper torque (an explicit spring is stable only for modest gains).</summary>
+    public float SpringScale { get; set; } = 1f;
     /// <summary>Current angle of this body relative to the connected body, degrees.</summary>
     public float Angle => throw new NotImplementedException();
     public float AngularSpeed => throw new NotImplementedException();

@@ -23,7 +23,8 @@ public static class Launcher
         {
             if (options.Bench == "sandbox") return SandboxBench.Run(options, stdout);
             if (options.Bench != null) throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
-            if (options.Lab != null) throw new StartupException("--lab is not available in this build", 2);
+            if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
+            if (options.Lab != null) throw new StartupException("--lab in the window needs the window host", 2);
             return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);
         }
         finally
