@@ -22,6 +22,12 @@ public static class Launcher
         try
         {
             if (options.Bench == "sandbox") return SandboxBench.Run(options, stdout);
+            if (options.Bench == "store") return Progress.StoreTools.RunBench(dataDir, stdout);
+            if (options.StoreWriter is int writes)
+            {
+                if (!options.Dev) throw new StartupException("--store-writer needs --dev", 2);
+                return Progress.StoreTools.RunWriter(dataDir, writes, stdout);
+            }
             if (options.Bench != null) throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
             if (options.Lab != null) throw new StartupException("--lab is not available in this build", 2);
             return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);

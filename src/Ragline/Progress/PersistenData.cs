@@ -43,7 +43,10 @@ public static class PersistenData
     public static event Action<bool>? OnMusicChange;
 
     /// <summary>Points the game at the run's store (the host does this once at start-up; tests once per case).</summary>
-    public static void Use(PreferencesStore preferences) => store = preferences;
+    public static void Use(PreferencesStore? preferences) => store = preferences;
+
+    /// <summary>The store set with <see cref="Use"/>, or null (a tool that borrows the layer puts it back after).</summary>
+    public static PreferencesStore? Current => store;
 
     /// <summary>Sets what "today" means for the daily stamps (the local calendar unless a test says otherwise).</summary>
     public static void UseDates(IDateSource source) => dates = source;
