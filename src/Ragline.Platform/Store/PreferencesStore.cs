@@ -189,7 +189,8 @@ public sealed class PreferencesStore : IDisposable
     public float GetFloat(string key, float defaultValue)
     {
         if (!Find(key, StoredKind.Float)) return defaultValue;
-        float v = (float)raw.sqlite3_column_double(getStmt, 1);
+        // SQLite keeps a NaN as NULL; a float row holding NULL can only have been one
+        float v = raw.sqlite3_column_type(getStmt, 1) == raw.SQLITE_NULL ? float.NaN : (float)raw.sqlite3_column_double(getStmt, 1);
         raw.sqlite3_reset(getStmt);
         return v;
     }
@@ -304,7 +305,7 @@ public sealed class PreferencesStore : IDisposable
         text = kind switch
         {
             StoredKind.Int => r.GetInt64(1).ToString(CultureInfo.InvariantCulture),
-            StoredKind.Float => ((float)r.GetDouble(1)).ToString(CultureInfo.InvariantCulture),
+            StoredKind.Float => (r.IsDBNull(1) ? float.NaN : (float)r.GetDouble(1)).ToString(CultureInfo.InvariantCulture),
             _ => r.IsDBNull(1) ? "" : r.GetString(1),
         };
         return true;
