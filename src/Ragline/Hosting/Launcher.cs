@@ -30,7 +30,13 @@ public static class Launcher
             }
             if (options.Bench != null) throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
             if (options.Lab != null) throw new StartupException("--lab is not available in this build", 2);
-            return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);
+            // a broken content file stops start-up with its rule; the store is ready before the first frame
+            try { Progress.ProgressContent.Load(); }
+            catch (Progress.ContentException e) { throw new StartupException(e.Message); }
+            var store = Platform.Store.PreferencesStore.Open(dataDir);
+            Progress.PersistenData.Use(store);
+            try { return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir); }
+            finally { Progress.PersistenData.Use(null); store.Dispose(); }
         }
         finally
         {
