@@ -455,8 +455,8 @@ public sealed class PhysicsWorld
     {
         public BodyHost A, B;
         public Collider CA, CB;
-        public AVec P0, P1, Normal;   // normal from A toward B
-        public int Count;
+        public Contact First;      // its FixtureA belongs to A
+        public Contact? Second;    // another touching shape pair of the same two bodies
         public ulong Key;
     }
 
@@ -471,13 +471,12 @@ public sealed class PhysicsWorld
         busy = true;
         try
         {
-            CollectPairs();
             (touching, touchingBefore) = (touchingBefore, touching);
             touching.Clear();
+            CollectPairs();
             for (int i = 0; i < pairCount; i++)
             {
                 ref var p = ref pairs[i];
-                touching.Add(p.Key);
                 Report(ref p, !touchingBefore.Contains(p.Key));
             }
             for (int i = 0; i < pairCount; i++) pairs[i] = default;   // no stale references kept alive
@@ -494,59 +493,90 @@ public sealed class PhysicsWorld
         for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching) continue;
-            var fa = c.FixtureA; var fb = c.FixtureB;
-            if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) continue;
+            if (c.FixtureA.Tag is not Collider ca || c.FixtureB.Tag is not Collider cb) continue;
             var ha = ca.host; var hb = cb.host;
             if (ha == null || hb == null || ha == hb) continue;
             ulong key = ha.Id < hb.Id ? ((ulong)(uint)ha.Id << 32) | (uint)hb.Id : ((ulong)(uint)hb.Id << 32) | (uint)ha.Id;
-            int n = c.Manifold.PointCount;
-            AVec normal = default;
-            FixedArray2<AVec> points = default;
-            if (n > 0) c.GetWorldManifold(out normal, out points);
-            if (pairIndex.TryGetValue(key, out int idx))
+            bool several = ha.Solid.FixtureList.Count > 1 || hb.Solid.FixtureList.Count > 1;
+            if (!touching.Add(key))
             {
-                // the same two bodies touching through another pair of shapes: one report, more points
-                ref var e = ref pairs[idx];
-                for (int k = 0; k < n && e.Count < 2; k++)
+                // the same two bodies touching through another pair of shapes: one report
+                if (several && pairIndex.TryGetValue(key, out int idx))
                 {
-                    if (e.Count == 0) { e.P0 = points[k]; e.Normal = e.A == ha ? normal : -normal; }
-                    else e.P1 = points[k];
-                    e.Count++;
+                    ref var e = ref pairs[idx];
+                    if (e.Second == null || e.Second.Manifold.PointCount == 0) e.Second = c;
                 }
                 continue;
             }
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-            pairIndex.Add(key, pairCount);
+            // only bodies made of several shapes can meet twice; the others skip the index
+            if (several) pairIndex[key] = pairCount;
             ref var r = ref pairs[pairCount++];
-            r.Key = key; r.A = ha; r.B = hb; r.CA = ca; r.CB = cb; r.Count = n;
-            if (n > 0) { r.Normal = normal; r.P0 = points[0]; r.P1 = n > 1 ? points[1] : points[0]; }
-            else
-            {
-                // a trigger touch has no manifold: use the line between the two bodies
-                var d = hb.Solid.WorldCenter - ha.Solid.WorldCenter;
-                float len = d.Length();
-                r.Normal = len > 1e-6f ? d / len : new AVec(1f, 0f);
-                r.P0 = r.P1 = (ha.Solid.WorldCenter + hb.Solid.WorldCenter) * 0.5f;
-            }
+            r.Key = key; r.A = ha; r.B = hb; r.CA = ca; r.CB = cb; r.First = c; r.Second = null;
         }
+    }
+
+    static bool Listens(Node node)
+    {
+        if (node.IsDestroyed) return false;
+        var list = node.components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is Behaviour b && b.IsActiveAndEnabled) return true;
+        return false;
     }
 
     void Report(ref Pair p, bool begin)
     {
         var a = p.A; var b = p.B;
         if (a.Removed || b.Removed) return;
-        var at = p.P0;
-        var vr = a.Solid.GetLinearVelocityFromWorldPoint(ref at) - b.Solid.GetLinearVelocityFromWorldPoint(ref at);
-        var p0 = PlaneMapping.ToWorld(p.P0); var p1 = PlaneMapping.ToWorld(p.P1);
-        int count = p.Count;
+        bool toA = Listens(a.Node), toB = Listens(b.Node);
+        if (!toA && !toB) return;   // nobody listens: skip the manifold work
+
+        // up to two points, from the first shape pair and then the second; normal from A toward B
+        AVec n = default, p0 = default, p1 = default;
+        int count = 0;
+        var c = p.First;
+        if (c.Manifold.PointCount > 0)
+        {
+            c.GetWorldManifold(out n, out FixedArray2<AVec> pts);
+            p0 = pts[0];
+            p1 = c.Manifold.PointCount > 1 ? pts[1] : pts[0];
+            count = c.Manifold.PointCount;
+        }
+        var c2 = p.Second;
+        if (c2 != null && count < 2 && c2.Manifold.PointCount > 0)
+        {
+            c2.GetWorldManifold(out var n2, out FixedArray2<AVec> pts2);
+            if (count == 0)
+            {
+                n = c2.FixtureA.Tag is Collider x && x.host == a ? n2 : -n2;
+                p0 = pts2[0];
+                p1 = c2.Manifold.PointCount > 1 ? pts2[1] : pts2[0];
+                count = c2.Manifold.PointCount;
+            }
+            else { p1 = pts2[0]; count = 2; }
+        }
+        if (count == 0)
+        {
+            // a trigger touch has no manifold: use the line between the two bodies
+            var d = b.Solid.WorldCenter - a.Solid.WorldCenter;
+            float len = d.Length();
+            n = len > 1e-6f ? d / len : new AVec(1f, 0f);
+            p0 = p1 = (a.Solid.WorldCenter + b.Solid.WorldCenter) * 0.5f;
+        }
+        var vr = a.Solid.GetLinearVelocityFromWorldPoint(ref p0) - b.Solid.GetLinearVelocityFromWorldPoint(ref p0);
+        var w0 = PlaneMapping.ToWorld(p0); var w1 = PlaneMapping.ToWorld(p1);
         var ca = p.CA; var cb = p.CB;
-        var n = p.Normal;
         // normals point from the other body toward the receiver
-        var toA = new Collision(ca, cb, b.Component, cb.Node, p0, p1, count, PlaneMapping.ToWorldVector(-n), PlaneMapping.ToWorldVector(vr));
-        Send(a.Node, in toA, begin);
-        if (b.Removed) return;
-        var toB = new Collision(cb, ca, a.Component, ca.Node, p0, p1, count, PlaneMapping.ToWorldVector(n), PlaneMapping.ToWorldVector(-vr));
-        Send(b.Node, in toB, begin);
+        if (toA)
+        {
+            var col = new Collision(ca, cb, b.Component, cb.Node, w0, w1, count, PlaneMapping.ToWorldVector(-n), PlaneMapping.ToWorldVector(vr));
+            Send(a.Node, in col, begin);
+        }
+        if (toB && !b.Removed)
+        {
+            var col = new Collision(cb, ca, a.Component, ca.Node, w0, w1, count, PlaneMapping.ToWorldVector(n), PlaneMapping.ToWorldVector(-vr));
+            Send(b.Node, in col, begin);
+        }
     }
 
     void Send(Node node, in Collision collision, bool begin)
