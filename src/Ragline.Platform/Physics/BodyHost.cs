@@ -28,6 +28,16 @@ internal sealed class BodyHost
     public nkast.Aether.Physics2D.Common.Vector2 OwnVelocity;
     public float OwnAngularVelocity;
 
+    // motion at the start of the last step: contact reports give the speed of the impact, not what the solver left
+    public nkast.Aether.Physics2D.Common.Vector2 StepVelocity, StepCenter;
+    public float StepAngularVelocity;
+
+    public nkast.Aether.Physics2D.Common.Vector2 VelocityAt(nkast.Aether.Physics2D.Common.Vector2 p)
+    {
+        var r = p - StepCenter;
+        return StepVelocity + new nkast.Aether.Physics2D.Common.Vector2(-StepAngularVelocity * r.Y, StepAngularVelocity * r.X);
+    }
+
     public BodyHost(AetherBody solid, Node node, Body? component, int id, float depth)
     {
         Solid = solid; Node = node; Component = component; Id = id; Depth = depth;

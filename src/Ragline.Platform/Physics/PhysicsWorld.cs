@@ -406,7 +406,11 @@ public sealed class PhysicsWorld
             {
                 // a kinematic body whose node was moved is carried there over the step, so what stands on it rides along
                 var p = node.Position; var r = node.Rotation;
-                if (p == h.SyncedPosition && r == h.SyncedRotation) continue;
+                if (p == h.SyncedPosition && r == h.SyncedRotation)
+                {
+                    h.StepVelocity = s.LinearVelocity; h.StepAngularVelocity = s.AngularVelocity; h.StepCenter = s.WorldCenter;
+                    continue;
+                }
                 h.OwnVelocity = s.LinearVelocity;
                 h.OwnAngularVelocity = s.AngularVelocity;
                 s.LinearVelocity = (PlaneMapping.ToPlane(p) - s.Position) * inv;
@@ -419,6 +423,9 @@ public sealed class PhysicsWorld
                 s.SetTransform(ref ap, PlaneMapping.AngleOf(node.Rotation));
                 h.SyncedVersion = node.TransformVersion;
             }
+            h.StepVelocity = s.LinearVelocity;
+            h.StepAngularVelocity = s.AngularVelocity;
+            h.StepCenter = s.WorldCenter;
         }
 
         for (int i = 0; i < forces.Count; i++) forces[i].Apply();
@@ -563,7 +570,7 @@ public sealed class PhysicsWorld
             n = len > 1e-6f ? d / len : new AVec(1f, 0f);
             p0 = p1 = (a.Solid.WorldCenter + b.Solid.WorldCenter) * 0.5f;
         }
-        var vr = a.Solid.GetLinearVelocityFromWorldPoint(ref p0) - b.Solid.GetLinearVelocityFromWorldPoint(ref p0);
+        var vr = a.VelocityAt(p0) - b.VelocityAt(p0);
         var w0 = PlaneMapping.ToWorld(p0); var w1 = PlaneMapping.ToWorld(p1);
         var ca = p.CA; var cb = p.CB;
         // normals point from the other body toward the receiver
