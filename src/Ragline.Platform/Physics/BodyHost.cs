@@ -1,4 +1,3 @@
-using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Ragline.Platform.Physics;
@@ -18,9 +17,8 @@ internal sealed class BodyHost
     public int NodeDepth;            // hierarchy depth: parents sync before their children
     public bool Removed;
 
-    // the pose last read from or written to the node, to notice someone else moving it
-    public Vector3 SyncedPosition;
-    public Quaternion SyncedRotation;
+    // the sum of the transform versions up the node's parent chain when we last read or wrote its pose:
+    // it changes whenever anyone writes the node or one of its parents, and costs no transform math to check
     public int SyncedVersion;
 
     // a kinematic body being carried to a moved node keeps the velocity its owner gave it
@@ -47,10 +45,12 @@ internal sealed class BodyHost
 
     public bool IsStatic => Component == null;
 
-    public void RecordNodePose()
+    public void RecordNodePose() => SyncedVersion = ChainVersion(Node);
+
+    public static int ChainVersion(Node node)
     {
-        SyncedPosition = Node.Position;
-        SyncedRotation = Node.Rotation;
-        SyncedVersion = Node.TransformVersion;
+        int v = 0;
+        for (var n = node; n != null; n = n.Parent) v += n.TransformVersion;
+        return v;
     }
 }

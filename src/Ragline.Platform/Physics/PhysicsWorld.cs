@@ -165,8 +165,7 @@ public sealed class PhysicsWorld
         var node = host.Node;
         node.Position = PlaneMapping.ToWorld(s.Position, host.Depth);
         node.Rotation = PlaneMapping.RotationOf(s.Rotation);
-        if (s.BodyType == BodyType.Dynamic) host.SyncedVersion = node.TransformVersion;
-        else host.RecordNodePose();
+        host.RecordNodePose();
     }
 
     // ---------------------------------------------------------------- colliders
@@ -383,16 +382,15 @@ public sealed class PhysicsWorld
 
         if (orderDirty) { bodies.Sort(bodyOrder); orderDirty = false; }
 
-        // scenery moved by its parents jumps to its new pose
+        // scenery moved (by itself or by its parents) jumps to its new pose
         for (int i = 0; i < statics.Count; i++)
         {
             var h = statics[i];
-            var node = h.Node;
-            var p = node.Position; var r = node.Rotation;
-            if (p == h.SyncedPosition && r == h.SyncedRotation) continue;
-            var ap = PlaneMapping.ToPlane(p);
-            h.Solid.SetTransform(ref ap, PlaneMapping.AngleOf(r));
-            h.SyncedPosition = p; h.SyncedRotation = r; h.SyncedVersion = node.TransformVersion;
+            int v = BodyHost.ChainVersion(h.Node);
+            if (v == h.SyncedVersion) continue;
+            var ap = PlaneMapping.ToPlane(h.Node.Position);
+            h.Solid.SetTransform(ref ap, PlaneMapping.AngleOf(h.Node.Rotation));
+            h.SyncedVersion = v;
         }
 
         float inv = 1f / dt;
@@ -402,26 +400,25 @@ public sealed class PhysicsWorld
             var s = h.Solid;
             if (!s.Enabled) continue;
             var node = h.Node;
-            if (s.BodyType == BodyType.Kinematic)
+            int v = BodyHost.ChainVersion(node);
+            if (v != h.SyncedVersion)
             {
-                // a kinematic body whose node was moved is carried there over the step, so what stands on it rides along
-                var p = node.Position; var r = node.Rotation;
-                if (p == h.SyncedPosition && r == h.SyncedRotation)
+                if (s.BodyType == BodyType.Kinematic)
                 {
-                    h.StepVelocity = s.LinearVelocity; h.StepAngularVelocity = s.AngularVelocity; h.StepCenter = s.WorldCenter;
-                    continue;
+                    // a kinematic body whose node was moved is carried there over the step, so what stands on it rides along
+                    h.OwnVelocity = s.LinearVelocity;
+                    h.OwnAngularVelocity = s.AngularVelocity;
+                    s.LinearVelocity = (PlaneMapping.ToPlane(node.Position) - s.Position) * inv;
+                    s.AngularVelocity = PlaneMapping.Wrap(PlaneMapping.AngleOf(node.Rotation) - s.Rotation) * inv;
+                    h.Carried = true;
                 }
-                h.OwnVelocity = s.LinearVelocity;
-                h.OwnAngularVelocity = s.AngularVelocity;
-                s.LinearVelocity = (PlaneMapping.ToPlane(p) - s.Position) * inv;
-                s.AngularVelocity = PlaneMapping.Wrap(PlaneMapping.AngleOf(r) - s.Rotation) * inv;
-                h.Carried = true;
-            }
-            else if (node.TransformVersion != h.SyncedVersion)
-            {
-                var ap = PlaneMapping.ToPlane(node.Position);
-                s.SetTransform(ref ap, PlaneMapping.AngleOf(node.Rotation));
-                h.SyncedVersion = node.TransformVersion;
+                else
+                {
+                    // a dynamic body whose node (or a parent of it) was written jumps there, keeping its velocity
+                    var ap = PlaneMapping.ToPlane(node.Position);
+                    s.SetTransform(ref ap, PlaneMapping.AngleOf(node.Rotation));
+                }
+                h.SyncedVersion = v;
             }
             h.StepVelocity = s.LinearVelocity;
             h.StepAngularVelocity = s.AngularVelocity;

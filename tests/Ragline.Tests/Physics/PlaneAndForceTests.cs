@@ -175,6 +175,29 @@ public class PlaneAndForceTests
     }
 
     [Fact]
+    public void WritingTheNodeOrAParentTeleportsADynamicBody()
+    {
+        var p = new PhysicsScene();
+        p.World.Gravity = Vector3.Zero;
+        var rig = p.Scene.CreateNode("Rig");
+        var n = rig.AddChild("Part");
+        var b = n.AddComponent(new Body());
+        n.AddComponent(new CircleCollider());
+        b.Velocity = new Vector3(0, 0, 1);
+        p.Frames(60);
+        Assert.Equal(1f, b.Position.Z, 2);
+        rig.Position = new Vector3(0, 5, 10);
+        p.Frames(1);
+        Assert.Equal(5f, b.Position.Y, 3);
+        Assert.Equal(11f + 1f / 60f, b.Position.Z, 3);
+        n.Position = new Vector3(0, -2, 0);
+        b.Position = new Vector3(0, 3, 0);     // the body's own setter wins when it comes last
+        p.Frames(1);
+        Assert.Equal(3f, b.Position.Y, 3);
+        Assert.Equal(1f, b.Velocity.Z, 3);
+    }
+
+    [Fact]
     public void SceneryMovedByItsParentFollows()
     {
         var p = new PhysicsScene();
