@@ -86,7 +86,7 @@ public abstract class Tween : Behaviour
                 break;
             }
             default:
-                if (f >= 1f || f <= 0f)
+                if (direction > 0 ? f >= 1f : f <= 0f)
                 {
                     Factor = Math.Clamp(f, 0f, 1f);
                     Apply(Evaluate(Factor));
