@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Ragline.Platform.Render;
+
+/// <summary>Designer values of one particle effect (content data).</summary>
+public sealed record ParticleSettings
+{
+    /// <summary>Particles per Play.</summary>
+    public int Burst { get; init; } = 12;
+    public float Lifetime { get; init; } = 0.5f;
+    public float LifetimeJitter { get; init; } = 0.2f;
+    public float Speed { get; init; } = 4f;
+    public float SpeedJitter { get; init; } = 0.5f;
+    /// <summary>Half-angle of the emission cone around the play direction, degrees (180 = all round).</summary>
+    public float Cone { get; init; } = 180f;
+    public float Gravity { get; init; } = -6f;
+    /// <summary>Velocity kept per second (1 = no drag).</summary>
+    public float Damping { get; init; } = 0.2f;
+    public float StartSize { get; init; } = 0.12f;
+    public float EndSize { get; init; } = 0.02f;
+    public string StartColor { get; init; } = "FFE9A6FF";
+    public string EndColor { get; init; } = "FF6A3D00";
+    /// <summary>Draw particles as streaks along their motion instead of dots.</summary>
+    public bool Streaks { get; init; }
+    public int Capacity { get; init; } = 64;
+}
+
+/// <summary>
+/// A pooled particle effect: Play spawns a burst; particles live in a fixed array (no allocation after creation),
+/// move in game time and are drawn as dots or streaks.
+/// </summary>
+public sealed class ParticleEffect : Behaviour, IWorldDrawable
+{
+    struct Particle { public Vector3 Position, Velocity; public float Age, Life; }
+
+    Particle[] pool = Array.Empty<Particle>();
+    int alive;
+    Color start, end;
+
+    public ParticleSettings Settings { get; set; } = new();
+    public int DrawOrder { get; set; } = 50;
+    public int AliveCount => alive;
+
+    protected override void Awake() => Configure(Settings);
+
+    public void Configure(ParticleSettings settings)
+    {
+        Settings = settings;
+        pool = new Particle[Math.Max(1, settings.Capacity)];
+        alive = 0;
+        start = Color.FromHex(settings.StartColor);
+        end = Color.FromHex(settings.EndColor);
+    }
+
+    /// <summary>Spawns a burst at a world point, around a direction in the play plane (zero = all round).</summary>
+    public void Play(Vector3 position, Vector3 direction = default)
+    {
+        var s = Settings;
+        var rng = Scene.Random;
+        float baseAngle = direction.LengthSquared() > 1e-8f ? MathF.Atan2(direction.Y, direction.Z) : 0f;
+        float cone = direction.LengthSquared() > 1e-8f ? s.Cone : 180f;
+        for (int i = 0; i < s.Burst; i++)
+        {
+            if (alive >= pool.Length) break;
+            float a = baseAngle + rng.Range(-cone, cone) * MathF.PI / 180f;
+            float speed = s.Speed * (1 + rng.Range(-s.SpeedJitter, s.SpeedJitter));
+            pool[alive++] = new Particle
+            {
+                Position = new Vector3(0, position.Y, position.Z),
+                Velocity = new Vector3(0, MathF.Sin(a), MathF.Cos(a)) * speed,
+                Age = 0,
+                Life = Math.Max(0.05f, s.Lifetime * (1 + rng.Range(-s.LifetimeJitter, s.LifetimeJitter))),
+            };
+        }
+    }
+
+    public void Clear() => alive = 0;
+
+    protected override void Update(float dt)
+    {
+        if (dt <= 0 || alive == 0) return;
+        float keep = MathF.Pow(Math.Clamp(Settings.Damping, 0.0001f, 1f), dt);
+        for (int i = 0; i < alive; i++)
+        {
+            ref var p = ref pool[i];
+            p.Age += dt;
+            if (p.Age >= p.Life) { pool[i--] = pool[--alive]; continue; }
+            p.Velocity.Y += Settings.Gravity * dt;
+            p.Velocity *= keep;
+            p.Position += p.Velocity * dt;
+        }
+    }
+
+    public void DrawWorld(IWorldCanvas canvas)
+    {
+        var s = Settings;
+        for (int i = 0; i < alive; i++)
+        {
+            ref var p = ref pool[i];
+            float t = p.Age / p.Life;
+            var c = Color.Lerp(start, end, t);
+            float size = s.StartSize + (s.EndSize - s.StartSize) * t;
+            if (s.Streaks) canvas.Line(p.Position, p.Position - p.Velocity * 0.04f, size, c);
+            else canvas.Circle(p.Position, size, c);
+        }
+    }
+}

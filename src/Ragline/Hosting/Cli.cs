@@ -1,0 +1,93 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Ragline.Hosting;
+
+/// <summary>The command line: one table of flags, typed, with player-readable errors (exit code 2).</summary>
+public static class Cli
+{
+    public static readonly string[] BenchKinds = { "sandbox", "store", "match" };
+
+    public sealed record Parsed(RunOptions? Options, int ExitCode, bool HandledByParser, ParseResult? Result);
+
+    public static Parsed Parse(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where saves and the log live (default: $RAGLINE_DATA_DIR, $XDG_DATA_HOME/ragline, ~/.local/share/ragline)", HelpName = "DIR" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the run's random generator (headless default: 1)", HelpName = "N", CustomParser = ParseSeed };
+        var size = new Option<(int W, int H)?>("--size") { Description = "Window size, e.g. 1600x900", HelpName = "WxH", CustomParser = ParseSize };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
+        var dev = new Option<bool>("--dev") { Description = "Development keys and verbs" };
+        var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames, nothing drawn" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => PositiveInt(r, "--frames") };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "PATH" };
+        var script = new Option<string?>("--script") { Description = "Run a script of input and checks", HelpName = "FILE" };
+        var bench = new Option<string?>("--bench") { Description = "One measurement: sandbox (default), store or match", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
+        bench.AcceptOnlyFromAmong(BenchKinds);
+        var lab = new Option<string?>("--lab") { Description = "Stickman lab scenario (stand, walk, jump, punch, chaos, sandbox)", HelpName = "NAME" };
+        var seeds = new Option<int?>("--seeds") { Description = "Seeds 1..N for a headless lab scenario (default 6)", HelpName = "N", CustomParser = r => PositiveInt(r, "--seeds") };
+        var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
+
+        var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
+        {
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, storeWriter,
+        };
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) Console.Error.WriteLine("ragline: " + e.Message);
+            Console.Error.WriteLine("Try 'ragline --help'.");
+            return new Parsed(null, 2, true, result);
+        }
+        // --help and --version are answered by the parser itself
+        if (result.Action is not null && result.CommandResult.Command == root && result.Tokens.Any(t => t.Value is "--help" or "-h" or "-?" or "--version"))
+            return new Parsed(null, result.Invoke(), true, result);
+
+        var sz = result.GetValue(size);
+        var opts = new RunOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            Width = sz?.W ?? 1280,
+            Height = sz?.H ?? 720,
+            Fullscreen = result.GetValue(fullscreen),
+            Dev = result.GetValue(dev),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Screenshot = result.GetValue(screenshot),
+            Script = result.GetValue(script),
+            Bench = result.GetResult(bench) is null ? null : result.GetValue(bench) ?? "sandbox",
+            Lab = result.GetValue(lab),
+            Seeds = result.GetValue(seeds) ?? 6,
+            StoreWriter = result.GetValue(storeWriter),
+        };
+        return new Parsed(opts, 0, false, result);
+    }
+
+    static ulong? ParseSeed(ArgumentResult r)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return v;
+        r.AddError($"--seed wants a whole number of 0 or more, not '{s}'");
+        return null;
+    }
+
+    static int? PositiveInt(ArgumentResult r, string name)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0) return v;
+        r.AddError($"{name} wants a whole number above 0, not '{s}'");
+        return null;
+    }
+
+    static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 320 && h >= 180 && w <= 16384 && h <= 16384)
+            return (w, h);
+        r.AddError($"--size wants WIDTHxHEIGHT of at least 320x180, e.g. 1600x900, not '{s}'");
+        return null;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Ragline.Hosting;
+
+/// <summary>Everything the command line decided for one run.</summary>
+public sealed record RunOptions
+{
+    public string? DataDir { get; init; }
+    public ulong? Seed { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Dev { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Script { get; init; }
+    /// <summary>The measurement asked for with --bench (null when none).</summary>
+    public string? Bench { get; init; }
+    public string? Lab { get; init; }
+    public int Seeds { get; init; } = 6;
+    public int? StoreWriter { get; init; }
+
+    /// <summary>Headless and measurement runs never touch the player's save unless a data dir is given.</summary>
+    public bool UsesTempDataDir => DataDir == null && (Headless || Bench != null || Lab != null && Headless);
+
+    /// <summary>Headless runs repeat by default; a window run without --seed is seeded from the clock.</summary>
+    public ulong EffectiveSeed => Seed ?? (Headless || Bench != null ? 1UL : (ulong)DateTime.UtcNow.Ticks);
+}

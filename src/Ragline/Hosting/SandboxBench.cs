@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Ragline.Platform;
+
+namespace Ragline.Hosting;
+
+/// <summary>--bench sandbox: 200 dynamic bodies for 1200 measured frames after a warm-up, through the whole frame loop.</summary>
+public static class SandboxBench
+{
+    public const int Bodies = 200, WarmupFrames = 120, MeasuredFrames = 1200;
+
+    public static int Run(RunOptions options, TextWriter stdout)
+    {
+        var scene = new Scene(options.EffectiveSeed);
+        var loop = new FrameLoop(scene);
+        Sandbox.Build(scene, Bodies);
+        const float dt = 1f / 60f;
+        for (int i = 0; i < WarmupFrames; i++) loop.RunFrame(dt);
+
+        var ms = new double[MeasuredFrames];
+        loop.Measure = true;
+        loop.ResetMeasurements();
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long total0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            loop.RunFrame(dt);
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        double wall = Stopwatch.GetElapsedTime(total0).TotalSeconds;
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Array.Sort(ms);
+
+        double perFrame = (double)alloc / MeasuredFrames;
+        double physicsPerFrame = (double)loop.PhysicsAllocatedBytes / MeasuredFrames;
+        var line = new JsonLine()
+            .Add("bench", "sandbox")
+            .Add("bodies", Bodies)
+            .Add("frames", MeasuredFrames)
+            .Add("framesPerSecond", MeasuredFrames / wall)
+            .Add("msPerFrameP50", Percentile(ms, 0.50))
+            .Add("msPerFrameP99", Percentile(ms, 0.99))
+            .Add("allocatedBytesPerFrame", perFrame)
+            .Add("physicsAllocatedBytesPerFrame", physicsPerFrame)
+            .Add("gameAllocatedBytesPerFrame", perFrame - physicsPerFrame)
+            .Add("exceptions", scene.ExceptionCount)
+            .Add("nan", HasNonFinite(scene));
+        line.WriteTo(stdout);
+        return 0;
+    }
+
+    /// <summary>Any body with a non-finite position or velocity.</summary>
+    public static bool HasNonFinite(Scene scene)
+    {
+        foreach (var b in scene.FindAll<Ragline.Platform.Physics.Body>(includeInactive: true))
+        {
+            var p = b.Node.Position; var v = b.Velocity;
+            if (!float.IsFinite(p.Y + p.Z) || !float.IsFinite(v.Y + v.Z)) return true;
+        }
+        return false;
+    }
+
+    public static double Percentile(double[] sorted, double q)
+    {
+        if (sorted.Length == 0) return 0;
+        int i = (int)Math.Clamp(Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+}

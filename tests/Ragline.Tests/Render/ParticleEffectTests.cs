@@ -1,0 +1,24 @@
+using System.Numerics;
+using Ragline.Platform.Render;
+using Ragline.Tests.Core;
+
+namespace Ragline.Tests.Render;
+
+public class ParticleEffectTests
+{
+    [Fact]
+    public void BurstsLiveTheirLifetimeInGameTimeAndNeverOverflowThePool()
+    {
+        var f = new SceneFixture();
+        var fx = f.Scene.CreateNode("fx").AddComponent(new ParticleEffect { Settings = new ParticleSettings { Burst = 10, Capacity = 16, Lifetime = 0.5f, LifetimeJitter = 0 } });
+        fx.Play(Vector3.Zero, new Vector3(0, 1, 0));
+        fx.Play(Vector3.Zero);
+        Assert.Equal(16, fx.AliveCount);
+        f.Scene.Clock.TimeScale = 0;
+        f.Frames(60);
+        Assert.Equal(16, fx.AliveCount);   // paused: nothing ages
+        f.Scene.Clock.TimeScale = 1;
+        f.Frames(32);
+        Assert.Equal(0, fx.AliveCount);
+    }
+}
