@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ragline.Platform;
+using Ragline.Platform.Ui;
 
 namespace Ragline.Progress;
 
@@ -16,7 +17,7 @@ public sealed class DailyMissionController : Behaviour
     public Mission[] todayMissions = Array.Empty<Mission>();
 
     /// <summary>The badge on the menu's missions button (its scale tween's object); shown while a prize waits.</summary>
-    public Node? tweener;
+    public TweenScale? tweener;
 
     /// <summary>Whether the badge is meant to be visible (kept even when no badge object is attached).</summary>
     public bool BadgeShown { get; private set; }
@@ -111,6 +112,6 @@ public sealed class DailyMissionController : Behaviour
         foreach (var m in todayMissions)
             if (m != null && m.IsDone && !m.Collected) { waiting = true; break; }
         BadgeShown = waiting;
-        tweener?.SetActive(waiting);
+        tweener?.Node.SetActive(waiting);
     }
 }

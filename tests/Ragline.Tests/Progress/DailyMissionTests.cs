@@ -1,4 +1,5 @@
 using Ragline.Platform;
+using Ragline.Platform.Ui;
 using Ragline.Progress;
 using Ragline.Tests.Core;
 
@@ -167,7 +168,7 @@ public sealed class DailyMissionTests : IDisposable
     {
         var badge = new Node("badge");
         var c = Stored((MissionType.Kill, 2f), (MissionType.Win, 1f));
-        c.tweener = badge;
+        c.tweener = badge.AddComponent<TweenScale>();
         PersistenData.Coin = 10;
 
         Assert.False(c.CollectPrize(0));   // not done
