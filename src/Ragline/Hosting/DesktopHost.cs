@@ -75,8 +75,8 @@ public static class DesktopHost
             var b = ui.FindButton(name);
             return b is { Interactable: true } ? b.ScreenRect.Center : null;
         }
-        public void SetStored(string key, string value) => Log.Warn($"script: no store yet for set {key}");
-        public string GetStored(string key) => "";
+        public string SetStored(string key, string value) => StoreAccess.Set(key, value);
+        public string GetStored(string key) => StoreAccess.Get(key);
         public void RequestShot(string path) => shots.Request(path);
     }
 }
