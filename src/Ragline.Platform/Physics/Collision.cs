@@ -6,7 +6,8 @@ namespace Ragline.Platform.Physics;
 /// <summary>
 /// One touch between two bodies, as seen from the receiving side: the other collider and node,
 /// up to two contact points, the normal (pointing from the other body toward this one) and the
-/// relative velocity (this minus other) at the first point. Valid only during the call.
+/// relative velocity (this minus other) at the first point, as the bodies moved at the start of the step (the
+/// impact speed, before the solver stopped them). Valid only during the call.
 /// </summary>
 public readonly struct Collision
 {

@@ -21,6 +21,25 @@ public interface IWorldCanvas
     void Text(string text, Vector3 center, float pixelSize, Color color);
     /// <summary>World point to reference-layout pixel (x right, y down).</summary>
     Vector2 WorldToScreen(Vector3 world);
+
+    // Added later; the defaults keep other implementations (test recorders) compiling.
+
+    /// <summary>A ring (annulus) from <paramref name="startDegrees"/> to <paramref name="endDegrees"/>, counter-clockwise on screen from screen-right.</summary>
+    void Ring(Vector3 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) =>
+        CircleOutline(center, (innerRadius + outerRadius) * 0.5f, outerRadius - innerRadius, color);
+    /// <summary>An axis-aligned rectangle with a vertical colour gradient (skies, glows, kill-zone void).</summary>
+    void RectGradient(Vector3 center, Vector2 size, Color top, Color bottom) => Rect(center, size, Color.Lerp(top, bottom, 0.5f));
+    /// <summary>Text with an outline of <paramref name="outlineWidth"/> screen pixels (text over the arena).</summary>
+    void TextOutlined(string text, Vector3 center, float pixelSize, Color color, float outlineWidth, Color outlineColor) =>
+        Text(text, center, pixelSize, color);
+    /// <summary>Additive blending for glows until switched off again.</summary>
+    void SetAdditive(bool on) { }
+    /// <summary>The centre of what the camera shows.</summary>
+    Vector3 ViewCenter => Vector3.Zero;
+    /// <summary>World-space width and height of what the camera shows.</summary>
+    Vector2 ViewSize => new(Camera.DefaultViewHeight * 16f / 9f, Camera.DefaultViewHeight);
+    /// <summary>World units per reference pixel (for strokes that must stay a fixed number of pixels wide).</summary>
+    float UnitsPerPixel => Camera.DefaultViewHeight / Letterbox.ReferenceHeight;
 }
 
 /// <summary>A component drawn in the world pass, in ascending <see cref="DrawOrder"/>.</summary>

@@ -1,8 +1,82 @@
+using System.Numerics;
+using Ragline.Platform;
+using Ragline.Platform.Input;
+using Ragline.Platform.Render;
+using Ragline.Platform.Ui;
+
 namespace Ragline.Hosting;
 
 /// <summary>The window: the same frame loop with real frame times, drawn by the desktop backend.</summary>
 public static class DesktopHost
 {
-    public static int Run(RunOptions options, string dataDir) =>
-        throw new StartupException("the window is not available in this build yet", 1);
+    public static int Run(RunOptions options, string dataDir)
+    {
+        using var window = new DesktopWindow();
+        if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
+            throw new StartupException("cannot open a window (is a display available? try --headless)");
+        Ragline.Platform.Audio.AudioSystem.Current.OpenDevice();
+        using var fonts = new FontSet(forDrawing: true);
+        fonts.LoadAll();
+        using var atlas = new SpriteAtlas();
+        atlas.Build();
+
+        var scene = new Scene(options.EffectiveSeed);
+        var ui = new UiSystem(scene, fonts);
+        using var renderer = new RaylibRenderer(window, atlas, fonts) { Ui = ui };
+        var devices = new RaylibInput(window);
+        var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = renderer };
+        var shots = new ShotQueue(renderer);
+        ScriptRunner? script = null;
+        if (options.Script != null)
+        {
+            script = new ScriptRunner(ScriptRunner.Load(options.Script), scene.Clock, new WindowScriptHost(ui, shots), options.Dev);
+            loop.InputSource = script;   // frame-exact: the script is the only input while it runs
+        }
+
+        SandboxScene.Build(scene, ui);
+
+        int frames = 0;
+        int limit = options.Frames ?? int.MaxValue;
+        while (frames < limit)
+        {
+            if (window.CloseRequested || devices.QuitRequested) break;
+            window.SetTargetFps(scene.Clock.TargetFrameRate);
+            // the very first frame has no measured time yet: count it as one target frame
+            float dt = frames == 0 ? 1f / 60f : window.FrameTime;
+            loop.RunFrame(dt);
+            frames++;
+            shots.Flush();
+            if (script != null && script.QuitRequested) break;
+        }
+        if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
+        Ragline.Platform.Audio.AudioSystem.Current.CloseDevice();
+        if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
+        return 0;
+    }
+
+    /// <summary>Screenshots asked for during a frame are taken once that frame is drawn.</summary>
+    sealed class ShotQueue(IScreenCapture capture)
+    {
+        readonly List<string> pending = new();
+        public void Request(string path) => pending.Add(path);
+        public void Flush() { foreach (var p in pending) CaptureNow(p); pending.Clear(); }
+        public void CaptureNow(string path)
+        {
+            var full = Path.GetFullPath(path);
+            if (capture.Capture(full)) Log.Info($"screenshot: {full}");
+            else Log.Warn($"screenshot: could not write {full}");
+        }
+    }
+
+    sealed class WindowScriptHost(UiSystem ui, ShotQueue shots) : IScriptHost
+    {
+        public Vector2? FindButton(string name)
+        {
+            var b = ui.FindButton(name);
+            return b is { Interactable: true } ? b.ScreenRect.Center : null;
+        }
+        public string SetStored(string key, string value) => StoreAccess.Set(key, value);
+        public string GetStored(string key) => StoreAccess.Get(key);
+        public void RequestShot(string path) => shots.Request(path);
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Render;
+using Ragline.Platform.Ui;
 
 namespace Ragline.Hosting;
 
@@ -33,6 +35,35 @@ public static class Sandbox
         var spawner = root.AddComponent(new SandboxSpawner());
         spawner.Drop(bodies, scene.Random);
         return root;
+    }
+}
+
+/// <summary>The window's sandbox: camera, the physics playground, a markup label and a button that drops more bodies.</summary>
+public static class SandboxScene
+{
+    public static void Build(Scene scene, UiSystem? ui)
+    {
+        var cam = scene.CreateNode("Camera");
+        cam.Position = new Vector3(0, 6f, 0);
+        cam.AddComponent(new Camera { ViewHeight = 15f, Background = Color.FromHex("2B2250") });
+        var root = Sandbox.Build(scene, 60);
+        if (ui == null) return;
+        var title = ui.Root.AddChild("Title");
+        title.LocalPosition = new Vector3(640, 56, 0);
+        title.AddComponent(new Label
+        {
+            Text = "[FF6A3DFF]Ragline[-] sandbox: [2FD08AFF]bodies[-] fall, [3AA6FFFF]collide[-] and rest",
+            FontSize = 36, Outline = 3,
+        });
+        var drop = ui.Root.AddChild("bt_drop");
+        drop.LocalPosition = new Vector3(1100, 140, 0);
+        var button = drop.AddComponent(new Button { Size = new Vector2(300, 80), Text = "Drop 20", FontSize = 28 });
+        // the button breathes so it reads as the thing to press
+        drop.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(1.08f, 1.08f, 1), Duration = 0.7f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
+        var spawner = root.GetComponent<SandboxSpawner>()!;
+        var click = AudioClip.FromSamples(Ragline.Art.SoundBank.Render("click"), Ragline.Art.SoundBank.SampleRate, "click");
+        var sfx = root.AddComponent(new AudioSource { Clip = click });
+        button.OnClick += () => { sfx.PlayOneShot(); spawner.Drop(20, scene.Random); };
     }
 }
 

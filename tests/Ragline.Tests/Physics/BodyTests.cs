@@ -1,0 +1,40 @@
+using System.Numerics;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+
+namespace Ragline.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void BodiesRestOnTheFloorAndNodesFollow()
+    {
+        var p = new PhysicsScene();
+        p.Floor();
+        var ball = p.Circle(new Vector3(0, 3, 2), radius: 0.5f, mass: 5f);
+        var box = p.Box(new Vector3(0, 2, -2), height: 1f, width: 0.6f, mass: 2f);
+        p.Frames(180);
+        Assert.Equal(0.5f, ball.Node.Position.Y, 1);
+        Assert.Equal(2f, ball.Node.Position.Z, 2);
+        Assert.Equal(0.5f, box.Node.Position.Y, 1);
+        Assert.Equal(5f, ball.Mass);
+        Assert.True(ball.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void HingedPairStandsOnFloor()
+    {
+        var p = new PhysicsScene();
+        p.Floor();
+        var lower = p.Box(new Vector3(0, 0.5f, 0), 1f, 0.3f, 2f, name: "Lower");
+        var upper = p.Box(new Vector3(0, 1.5f, 0), 1f, 0.3f, 1f, name: "Upper");
+        var hinge = upper.Node.AddComponent(new HingeJoint { ConnectedBody = lower, Anchor = new Vector3(0, -0.5f, 0), LowLimit = -10, HighLimit = 10 });
+        p.Frames(60);
+        Assert.True(hinge.IsConnected);
+        Assert.InRange(hinge.Angle, -12f, 12f);
+        // the pin holds: the anchor points of both bodies meet
+        var a = lower.Node.TransformPoint(new Vector3(0, 0.5f, 0));
+        var b = upper.Node.TransformPoint(new Vector3(0, -0.5f, 0));
+        Assert.True(Vector3.Distance(a, b) < 0.02f);
+    }
+}
