@@ -27,7 +27,6 @@ public sealed class JumpScenario : LabScenario
 
     protected override void Drive(float step)
     {
-        if (T < step * 0.5f) LabFighters.Perturb(jumper, Random);
         if (LabFighters.NonFinite(jumper)) nan = true;
         var pad = control.moveJoystick!;
         switch (phase)

@@ -13,6 +13,7 @@ public abstract class LabScenario : Behaviour
     public float Duration { get; protected set; } = 10f;
     public bool Done { get; protected set; }
     protected float T => (float)Clock.FixedTime;
+    bool perturbed;
 
     /// <summary>Builds the fighters (called once, before the first frame).</summary>
     public abstract void Setup();
@@ -26,6 +27,11 @@ public abstract class LabScenario : Behaviour
     protected override void FixedUpdate(float step)
     {
         if (Done) return;
+        if (!perturbed)
+        {
+            perturbed = true;
+            foreach (var f in Lab.Fighters) LabFighters.Perturb(f, Random);
+        }
         Drive(step);
         if (T >= Duration) Done = true;
     }

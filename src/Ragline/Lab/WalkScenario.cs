@@ -25,7 +25,6 @@ public sealed class WalkScenario : LabScenario
 
     protected override void Drive(float step)
     {
-        if (T < step * 0.5f) LabFighters.Perturb(walker, Random);
         float t = T - Settle;
         // the pad's x is screen-right positive, and screen-right is −z
         float padX = t < 0 ? 0 : t < Leg ? -1 : t < 2 * Leg ? 1 : 0;
