@@ -14,6 +14,8 @@ public abstract class LabScenario : Behaviour
     public bool Done { get; protected set; }
     protected float T => (float)Clock.FixedTime;
     bool perturbed;
+    /// <summary>A step-by-step trace for tuning (RAGLINE_LAB_TRACE=1).</summary>
+    public TextWriter? Trace;
 
     /// <summary>Builds the fighters (called once, before the first frame).</summary>
     public abstract void Setup();
