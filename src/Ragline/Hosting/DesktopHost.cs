@@ -33,7 +33,8 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        SandboxScene.Build(scene, ui);
+        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
+        else SandboxScene.Build(scene, ui);
 
         int frames = 0;
         int limit = options.Frames ?? int.MaxValue;
