@@ -20,7 +20,7 @@ public static class DesktopHost
         using var atlas = new SpriteAtlas();
         atlas.Build();
 
-        var scene = options.Lab != null ? Lab.LabRunner.BuildWindowScene(options.Lab, options.EffectiveSeed) : new Scene(options.EffectiveSeed);
+        var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
         using var renderer = new RaylibRenderer(window, atlas, fonts) { Ui = ui };
         var devices = new RaylibInput(window);
@@ -33,7 +33,8 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        if (options.Lab == null) SandboxScene.Build(scene, ui);
+        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
+        else SandboxScene.Build(scene, ui);
         if (scene.FindFirst<Camera>() == null)
         {
             // lab scenes frame the arena from just above its floor
