@@ -15,7 +15,7 @@ public static class Program
         catch (StartupException e)
         {
             Console.Error.WriteLine("ragline: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
     }
 }

@@ -69,7 +69,7 @@ public static class GameSceneBuilder
 
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { tweener = menu.badge }).WithSlots(content.missionSlots);
         missionsUi.controller = missions;
-        menu.badge.SetActive(false);
+        menu.badge.Node.SetActive(false);
 
         menu.ui.shopItem = shop;
         menu.ui.shopCoin = coin.ui;
@@ -161,7 +161,7 @@ public static class GameSceneBuilder
         }
     }
 
-    sealed record MenuParts(MenuUI ui, Label level, TweenPosition[] slides, TweenAlpha[] fades, TweenScale pop, Node badge);
+    sealed record MenuParts(MenuUI ui, Label level, TweenPosition[] slides, TweenAlpha[] fades, TweenScale pop, TweenScale badge);
 
     static MenuParts BuildMenu(Builder b, ScreenLayout layout)
     {
@@ -188,7 +188,7 @@ public static class GameSceneBuilder
             ("bt_missions", "MISSIONS", IconArt.Checklist, () => ui.ShowDailyMission()),
             ("bt_options", "OPTIONS", IconArt.Gear, () => ui.ShowOptions()),
         };
-        Node? badge = null;
+        TweenScale? badge = null;
         var rowSize = ScreenLayout.Size(m.rowSize);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -201,10 +201,10 @@ public static class GameSceneBuilder
             Slide(bt.Node);
             if (r.name == "bt_missions")
             {
-                badge = b.Node(bt.Node, "Badge", new Vector3(rowSize.X / 2 - 6, -rowSize.Y / 2 + 4, 0));
-                badge.AddComponent(new Sprite { SpriteName = ScreenArt.Badge, Size = new Vector2(34, 34) });
-                b.Label(badge, "Mark", new Vector3(0, -1, 0), "!", 21, Palette.Text);
-                badge.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(1.18f, 1.18f, 1), Duration = 0.55f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
+                var mark = b.Node(bt.Node, "Badge", new Vector3(rowSize.X / 2 - 6, -rowSize.Y / 2 + 4, 0));
+                mark.AddComponent(new Sprite { SpriteName = ScreenArt.Badge, Size = new Vector2(34, 34) });
+                b.Label(mark, "Mark", new Vector3(0, -1, 0), "!", 21, Palette.Text);
+                badge = mark.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(1.18f, 1.18f, 1), Duration = 0.55f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
             }
         }
 

@@ -26,11 +26,13 @@ public static class Cli
         bench.AcceptOnlyFromAmong(BenchKinds);
         var lab = new Option<string?>("--lab") { Description = "Stickman lab scenario (stand, walk, jump, punch, chaos, sandbox)", HelpName = "NAME" };
         var seeds = new Option<int?>("--seeds") { Description = "Seeds 1..N for a headless lab scenario (default 6)", HelpName = "N", CustomParser = r => PositiveInt(r, "--seeds") };
+        var set = new Option<string[]>("--set") { Description = "With --dev: write one stored value before the run (repeatable)", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
+        var get = new Option<string?>("--get") { Description = "With --dev: print one stored value and exit", HelpName = "KEY" };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, storeWriter,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, storeWriter,
         };
 
         var result = root.Parse(args);
@@ -44,6 +46,17 @@ public static class Cli
         if (result.Action is not null && result.CommandResult.Command == root && result.Tokens.Any(t => t.Value is "--help" or "-h" or "-?" or "--version"))
             return new Parsed(null, result.Invoke(), true, result);
 
+        foreach (var kv in result.GetValue(set) ?? Array.Empty<string>())
+            if (kv.IndexOf('=') <= 0)
+            {
+                Console.Error.WriteLine($"ragline: --set wants KEY=VALUE, not '{kv}'");
+                return new Parsed(null, 2, true, result);
+            }
+        if ((result.GetResult(set) != null || result.GetResult(get) != null) && !result.GetValue(dev))
+        {
+            Console.Error.WriteLine("ragline: --set and --get need --dev");
+            return new Parsed(null, 2, true, result);
+        }
         var sz = result.GetValue(size);
         var opts = new RunOptions
         {
@@ -61,6 +74,8 @@ public static class Cli
             Lab = result.GetValue(lab),
             Seeds = result.GetValue(seeds) ?? 6,
             StoreWriter = result.GetValue(storeWriter),
+            Set = result.GetValue(set) ?? Array.Empty<string>(),
+            Get = result.GetValue(get),
         };
         return new Parsed(opts, 0, false, result);
     }

@@ -14,6 +14,7 @@ public static class DesktopHost
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
             throw new StartupException("cannot open a window (is a display available? try --headless)");
+        Ragline.Platform.Audio.AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         using var atlas = new SpriteAtlas();
@@ -48,6 +49,7 @@ public static class DesktopHost
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
+        Ragline.Platform.Audio.AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
     }
@@ -73,8 +75,8 @@ public static class DesktopHost
             var b = ui.FindButton(name);
             return b is { Interactable: true } ? b.ScreenRect.Center : null;
         }
-        public void SetStored(string key, string value) => Log.Warn($"script: no store yet for set {key}");
-        public string GetStored(string key) => "";
+        public string SetStored(string key, string value) => StoreAccess.Set(key, value);
+        public string GetStored(string key) => StoreAccess.Get(key);
         public void RequestShot(string path) => shots.Request(path);
     }
 }

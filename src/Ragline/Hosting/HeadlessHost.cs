@@ -39,8 +39,8 @@ public static class HeadlessHost
     sealed class HeadlessScriptHost : IScriptHost
     {
         public Vector2? FindButton(string name) => null;
-        public void SetStored(string key, string value) { }
-        public string GetStored(string key) => "";
+        public string SetStored(string key, string value) => StoreAccess.Set(key, value);
+        public string GetStored(string key) => StoreAccess.Get(key);
         public void RequestShot(string path) => Log.Info($"headless: no screen to capture for {path}");
     }
 }

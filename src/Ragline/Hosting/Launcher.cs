@@ -1,4 +1,6 @@
 using Ragline.Platform;
+using Ragline.Platform.Store;
+using Ragline.Progress;
 
 namespace Ragline.Hosting;
 
@@ -15,16 +17,41 @@ public static class Launcher
             tempDir = Path.Combine(Path.GetTempPath(), "ragline-run-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
             dataDir = tempDir;
         }
-        else dataDir = DataPlace.Resolve(options.DataDir);
+        else dataDir = DataPaths.ResolveDataDir(options.DataDir);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(dataDir);
         var stdout = Console.Out;
         try
         {
             if (options.Bench == "sandbox") return SandboxBench.Run(options, stdout);
+            if (options.Bench == "store") return StoreTools.RunBench(dataDir, stdout);
+            if (options.StoreWriter is int writes)
+            {
+                if (!options.Dev) throw new StartupException("--store-writer needs --dev", 2);
+                return StoreTools.RunWriter(dataDir, writes, stdout);
+            }
             if (options.Bench != null) throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
-            if (options.Lab != null) throw new StartupException("--lab is not available in this build", 2);
-            return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);
+            if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
+            if (options.Lab != null) throw new StartupException("--lab in the window needs the window host", 2);
+            // a broken content file stops start-up with its rule; the store is ready before the first frame
+            try { ProgressContent.Load(); }
+            catch (ContentException e) { throw new StartupException(e.Message); }
+            var store = PreferencesStore.Open(dataDir);
+            if (options.Get != null)
+            {
+                stdout.WriteLine(StoredKeys.Get(store, options.Get));
+                store.Dispose();
+                return 0;
+            }
+            foreach (var kv in options.Set)
+            {
+                int eq = kv.IndexOf('=');
+                var problem = StoredKeys.Set(store, kv[..eq], kv[(eq + 1)..]);
+                if (problem.Length > 0) { store.Dispose(); throw new StartupException("--set: " + problem, 2); }
+            }
+            PersistenData.Use(store);
+            try { return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir); }
+            finally { PersistenData.Use(null); store.Dispose(); }
         }
         finally
         {
@@ -36,19 +63,5 @@ public static class Launcher
     static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
-/// <summary>Where saves live: --data-dir, else $RAGLINE_DATA_DIR, else $XDG_DATA_HOME/ragline, else ~/.local/share/ragline.</summary>
-public static class DataPlace
-{
-    public static string Resolve(string? flag)
-    {
-        if (!string.IsNullOrEmpty(flag)) return Path.GetFullPath(flag);
-        var env = Environment.GetEnvironmentVariable("RAGLINE_DATA_DIR");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ragline");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "ragline");
     }
 }

@@ -18,9 +18,13 @@ public sealed record RunOptions
     public string? Lab { get; init; }
     public int Seeds { get; init; } = 6;
     public int? StoreWriter { get; init; }
+    /// <summary>KEY=VALUE pairs written to the store before the run (--dev).</summary>
+    public string[] Set { get; init; } = Array.Empty<string>();
+    /// <summary>A stored key to print instead of running (--dev).</summary>
+    public string? Get { get; init; }
 
     /// <summary>Headless and measurement runs never touch the player's save unless a data dir is given.</summary>
-    public bool UsesTempDataDir => DataDir == null && (Headless || Bench != null || Lab != null && Headless);
+    public bool UsesTempDataDir => DataDir == null && Get == null && (Headless || Bench != null);
 
     /// <summary>Headless runs repeat by default; a window run without --seed is seeded from the clock.</summary>
     public ulong EffectiveSeed => Seed ?? (Headless || Bench != null ? 1UL : (ulong)DateTime.UtcNow.Ticks);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
@@ -57,8 +58,12 @@ public static class SandboxScene
         var drop = ui.Root.AddChild("bt_drop");
         drop.LocalPosition = new Vector3(1100, 140, 0);
         var button = drop.AddComponent(new Button { Size = new Vector2(300, 80), Text = "Drop 20", FontSize = 28 });
+        // the button breathes so it reads as the thing to press
+        drop.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(1.08f, 1.08f, 1), Duration = 0.7f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
         var spawner = root.GetComponent<SandboxSpawner>()!;
-        button.OnClick += () => spawner.Drop(20, scene.Random);
+        var click = AudioClip.FromSamples(Ragline.Art.SoundBank.Render("click"), Ragline.Art.SoundBank.SampleRate, "click");
+        var sfx = root.AddComponent(new AudioSource { Clip = click });
+        button.OnClick += () => { sfx.PlayOneShot(); spawner.Drop(20, scene.Random); };
     }
 }
 

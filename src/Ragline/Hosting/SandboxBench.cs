@@ -45,6 +45,12 @@ public static class SandboxBench
             .Add("gameAllocatedBytesPerFrame", perFrame - physicsPerFrame)
             .Add("exceptions", scene.ExceptionCount)
             .Add("nan", HasNonFinite(scene));
+        // the same bodies stepped on a bare solver world and through our layer, in the same run
+        var step = Ragline.Platform.Physics.PhysicsBench.Run(Bodies);
+        line.Add("rawStepMs", step.RawStepMs)
+            .Add("layerStepMs", step.LayerStepMs)
+            .Add("layerOverRaw", step.Ratio)
+            .Add("layerOwnAllocatedBytesPerStep", step.LayerOwnAllocatedBytesPerStep);
         line.WriteTo(stdout);
         return 0;
     }

@@ -10,8 +10,8 @@ public interface IScriptHost
 {
     /// <summary>Centre of the visible, clickable button with this node name, in reference pixels.</summary>
     Vector2? FindButton(string name);
-    /// <summary>Writes a stored value with the key's type (dev only).</summary>
-    void SetStored(string key, string value);
+    /// <summary>Writes a stored value with the key's type (dev only); returns a problem, or "" when written.</summary>
+    string SetStored(string key, string value);
     /// <summary>The stored value as --get prints it.</summary>
     string GetStored(string key);
     /// <summary>Asks for a PNG of the frame being drawn.</summary>
@@ -174,7 +174,8 @@ public sealed class ScriptRunner : IInputSource
                 return true;
             case "set":
                 if (!dev) { Fail(c, "set needs --dev"); return false; }
-                host.SetStored(a[0], string.Join(' ', a[1..]));
+                var problem = host.SetStored(a[0], string.Join(' ', a[1..]));
+                if (problem.Length > 0) { Fail(c, problem); return false; }
                 return true;
             case "expect":
                 var want = string.Join(' ', a[1..]);

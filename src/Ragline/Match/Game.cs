@@ -1,35 +1,70 @@
 using System.Globalization;
 using System.Numerics;
+using Ragline.Control;
 using Ragline.Platform;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
 using Ragline.Screens;
+using Ragline.Stickman;
+using Ragline.Weapons;
 
 namespace Ragline.Match;
 
 /// <summary>
 /// The match controller: one per scene, reachable as <see cref="instance"/>. It owns the course of play from
-/// the main menu to the results.
+/// the main menu to the results: the four fighters, the player's controller, the mission keeper and the
+/// damage display that the stickmen reach, and the menu phase.
 /// </summary>
 public sealed class Game : Behaviour
 {
+    public const int PlayerCount = 4;
+
     public enum GameplayMode { QUICK_PLAY = 0 }
 
     /// <summary>The controller of the current scene; set on creation, never cleared.</summary>
     public static Game? instance;
+
+    public CharacterInformation?[] players = new CharacterInformation?[PlayerCount];
+    public Controller? playerController;
+    public DailyMissionController? dailyMission;
+    public ShowDamage? damageDisplay;
+    public int FreePlayingWeaponID = -1;
 
     public QuickplayMode? gameSession;
     public bool inGameplay;
     public GameplayMode playingMode;
     /// <summary>Level argument of the last <see cref="LoadGameplay"/>; nothing reads it.</summary>
     public int levelID;
-    public DailyMissionController? dailyMission;
 
     protected override void Awake()
     {
         instance = this;
         gameSession ??= new QuickplayMode(Array.Empty<(int, int)>(), Scene.Random);
+        players = new CharacterInformation?[PlayerCount];
         shopcoin?.ShowCoinTopRight(true);
+    }
+
+    /// <summary>The number of fighters alive.</summary>
+    public int AlivePlayers
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in players) if (p != null && p.isAlive) n++;
+            return n;
+        }
+    }
+
+    public void PauseGame()
+    {
+        Clock.TimeScale = 0f;
+        playerController?.HideController(true);
+    }
+
+    public void ResumeGame()
+    {
+        Clock.TimeScale = 1f;
+        playerController?.ShowController();
     }
 
     protected override void Start()

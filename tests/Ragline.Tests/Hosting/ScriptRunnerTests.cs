@@ -14,7 +14,7 @@ public class ScriptRunnerTests
         public readonly List<string> Shots = new();
         public Vector2? Button;
         public Vector2? FindButton(string name) => name == "bt_play" ? Button : null;
-        public void SetStored(string key, string value) => Stored[key] = value;
+        public string SetStored(string key, string value) { Stored[key] = value; return ""; }
         public string GetStored(string key) => Stored.TryGetValue(key, out var v) ? v : "";
         public void RequestShot(string path) => Shots.Add(path);
     }

@@ -1,0 +1,347 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Ragline.Platform.Store;
+
+/// <summary>The type a value was written with; a read with another type yields the reader's default.</summary>
+public enum StoredKind { Int = 1, Float = 2, String = 3 }
+
+/// <summary>
+/// The persistent key-value preferences store: one SQLite file, prefs.db, in the data directory, in WAL mode
+/// with synchronous NORMAL, so a killed process never loses a committed write and a write costs no fsync.
+/// Values are typed (int, float, string). Opening, the schema and the rare paths use Microsoft.Data.Sqlite;
+/// the typed get/set run on the SQLitePCLRaw layer beneath it with two statements prepared once and keys
+/// cached as UTF-8, because the game writes a float every frame while a run mission is open and that path
+/// must not allocate. Main thread only.
+/// </summary>
+public sealed class PreferencesStore : IDisposable
+{
+    public const string FileName = "prefs.db";
+    const int KeyCacheLimit = 4096;
+    const int BusyTimeoutMs = 200;
+
+    const string CreateSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+    const string GetSql = "SELECT kind, value FROM prefs WHERE key = ?1";
+    const string SetSql = "INSERT INTO prefs(key, kind, value) VALUES(?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+
+    readonly SqliteConnection connection;
+    readonly sqlite3 db;
+    readonly sqlite3_stmt getStmt;
+    readonly sqlite3_stmt setStmt;
+    readonly Dictionary<string, byte[]> keyCache = new(StringComparer.Ordinal);
+    byte[] scratch = GC.AllocateArray<byte>(256, pinned: true);
+    bool disposed;
+
+    /// <summary>Test hook: the next this many write steps report a failure before touching the file.</summary>
+    internal int injectedWriteFaults;
+
+    PreferencesStore(SqliteConnection connection, string? path, string? movedAside)
+    {
+        this.connection = connection;
+        FilePath = path;
+        MovedAsidePath = movedAside;
+        db = connection.Handle!;
+        getStmt = Prepare(GetSql);
+        setStmt = Prepare(SetSql);
+    }
+
+    /// <summary>The database file, or null for a store that lives in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Where a damaged file was moved when this store was opened, or null.</summary>
+    public string? MovedAsidePath { get; }
+
+    public bool IsInMemory => FilePath == null;
+
+    /// <summary>
+    /// Opens (or creates) prefs.db in <paramref name="dataDir"/>. A damaged or unreadable file is moved aside as
+    /// prefs.db.corrupt-&lt;UTC timestamp&gt; and a fresh one is started; if even that fails the store lives in
+    /// memory for this run. Every such case writes a log line; none throws.
+    /// </summary>
+    public static PreferencesStore Open(string dataDir)
+    {
+        string path;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            path = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"store: cannot use the data directory {dataDir}: {e.Message}; progress of this run will not be kept");
+            return OpenInMemory();
+        }
+
+        var first = TryOpenFile(path, out var reason);
+        if (first != null) return first;
+
+        string? aside = MoveAside(path);
+        if (aside == null)
+        {
+            Log.Error($"store: {path} is unreadable ({reason}) and cannot be moved aside; progress of this run will not be kept");
+            return OpenInMemory();
+        }
+        Log.Warn($"store: {path} was damaged or unreadable ({reason}); moved it to {aside} and started with defaults");
+        var fresh = TryOpenFile(path, out var again, aside);
+        if (fresh != null) return fresh;
+        Log.Error($"store: cannot create {path} ({again}); progress of this run will not be kept");
+        return OpenInMemory();
+    }
+
+    /// <summary>A store that forgets everything when disposed (tests, and the fallback when no file can be used).</summary>
+    public static PreferencesStore OpenInMemory()
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+        c.Open();
+        Exec(c, CreateSql);
+        return new PreferencesStore(c, null, null);
+    }
+
+    static PreferencesStore? TryOpenFile(string path, out string reason, string? movedAside = null)
+    {
+        reason = "";
+        if (Directory.Exists(path)) { reason = "a directory stands in its place"; return null; }
+        SqliteConnection? c = null;
+        try
+        {
+            // the builder quotes the path, whatever characters it holds
+            var cs = new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+                Cache = SqliteCacheMode.Private,
+            }.ToString();
+            c = new SqliteConnection(cs);
+            c.Open();
+            Exec(c, $"PRAGMA busy_timeout = {BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
+            var check = Scalar(c, "PRAGMA quick_check");
+            if (check != "ok") throw new InvalidDataException("integrity check says: " + check);
+            Scalar(c, "PRAGMA journal_mode = WAL");
+            Exec(c, "PRAGMA synchronous = NORMAL");
+            Exec(c, CreateSql);
+            // a hand-made table of the same name but another shape fails here, before the game relies on it
+            return new PreferencesStore(c, path, movedAside);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            c?.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>Renames the file and its WAL companions; the WAL keeps its "-wal" ending so the pair still opens together.</summary>
+    static string? MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = path + ".corrupt-" + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else if (File.Exists(path)) File.Move(path, target);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"store: cannot move {path} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static string? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    sqlite3_stmt Prepare(string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+        if (rc != raw.SQLITE_OK) throw new InvalidOperationException($"store: cannot prepare '{sql}': {ErrorText(rc)}");
+        return stmt;
+    }
+
+    // ---- typed reads ----
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (!Find(key, StoredKind.Int)) return defaultValue;
+        int v = raw.sqlite3_column_int(getStmt, 1);
+        raw.sqlite3_reset(getStmt);
+        return v;
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        if (!Find(key, StoredKind.Float)) return defaultValue;
+        // SQLite keeps a NaN as NULL; a float row holding NULL can only have been one
+        float v = raw.sqlite3_column_type(getStmt, 1) == raw.SQLITE_NULL ? float.NaN : (float)raw.sqlite3_column_double(getStmt, 1);
+        raw.sqlite3_reset(getStmt);
+        return v;
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        if (!Find(key, StoredKind.String)) return defaultValue;
+        string v = raw.sqlite3_column_text(getStmt, 1).utf8_to_string() ?? "";
+        raw.sqlite3_reset(getStmt);
+        return v;
+    }
+
+    /// <summary>True when the key exists and holds a value of that kind; the row is then current on the read statement.</summary>
+    bool Find(string key, StoredKind kind)
+    {
+        ThrowIfDisposed();
+        raw.sqlite3_bind_text(getStmt, 1, KeyBytes(key));
+        int rc = raw.sqlite3_step(getStmt);
+        if (rc == raw.SQLITE_ROW && raw.sqlite3_column_int(getStmt, 0) == (int)kind) return true;
+        if (rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE) Log.Error($"store: reading {key} failed: {ErrorText(rc)}; using the default");
+        raw.sqlite3_reset(getStmt);
+        return false;
+    }
+
+    // ---- typed writes ----
+
+    /// <summary>Stores an int; false when the write failed twice (both failures are logged).</summary>
+    public bool SetInt(string key, int value)
+    {
+        ThrowIfDisposed();
+        raw.sqlite3_bind_int(setStmt, 3, value);
+        return Write(key, StoredKind.Int);
+    }
+
+    public bool SetFloat(string key, float value)
+    {
+        ThrowIfDisposed();
+        raw.sqlite3_bind_double(setStmt, 3, value);
+        return Write(key, StoredKind.Float);
+    }
+
+    public bool SetString(string key, string value)
+    {
+        ThrowIfDisposed();
+        int max = Encoding.UTF8.GetMaxByteCount(value.Length);
+        byte[] buf = ArrayPool<byte>.Shared.Rent(max);
+        try
+        {
+            int n = Encoding.UTF8.GetBytes(value, buf);
+            raw.sqlite3_bind_text(setStmt, 3, new ReadOnlySpan<byte>(buf, 0, n));
+            return Write(key, StoredKind.String);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buf);
+        }
+    }
+
+    bool Write(string key, StoredKind kind)
+    {
+        raw.sqlite3_bind_text(setStmt, 1, KeyBytes(key));
+        raw.sqlite3_bind_int(setStmt, 2, (int)kind);
+        int rc = Step(setStmt);
+        if (rc == raw.SQLITE_DONE) return true;
+        // one retry: a busy moment or a transient I/O error should not cost the player progress
+        Log.Error($"store: writing {key} failed: {ErrorText(rc)}; retrying once");
+        rc = Step(setStmt);
+        if (rc == raw.SQLITE_DONE) { Log.Info($"store: writing {key} succeeded on the retry"); return true; }
+        Log.Error($"store: writing {key} failed again: {ErrorText(rc)}; this value is lost");
+        return false;
+    }
+
+    int Step(sqlite3_stmt stmt)
+    {
+        int rc;
+        if (injectedWriteFaults > 0) { injectedWriteFaults--; rc = raw.SQLITE_IOERR; }
+        else rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc;
+    }
+
+    /// <summary>The UTF-8 bytes of a key: cached per key, in pinned arrays so SQLite may hold them between bind and step.</summary>
+    ReadOnlySpan<byte> KeyBytes(string key)
+    {
+        if (keyCache.TryGetValue(key, out var cached)) return cached;
+        int max = Encoding.UTF8.GetMaxByteCount(key.Length);
+        if (keyCache.Count >= KeyCacheLimit)
+        {
+            // an unbounded set of keys would grow the cache forever; encode those each time instead
+            if (scratch.Length < max) scratch = GC.AllocateArray<byte>(max, pinned: true);
+            int n = Encoding.UTF8.GetBytes(key, scratch);
+            return new ReadOnlySpan<byte>(scratch, 0, n);
+        }
+        var bytes = GC.AllocateArray<byte>(Encoding.UTF8.GetByteCount(key), pinned: true);
+        Encoding.UTF8.GetBytes(key, bytes);
+        keyCache[key] = bytes;
+        return bytes;
+    }
+
+    // ---- rare paths ----
+
+    /// <summary>The kind and the text of a stored value (as a development tool prints it), or false when absent.</summary>
+    public bool TryGetRaw(string key, out StoredKind kind, out string text)
+    {
+        ThrowIfDisposed();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT kind, value FROM prefs WHERE key = $key";
+        cmd.Parameters.AddWithValue("$key", key);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) { kind = 0; text = ""; return false; }
+        kind = (StoredKind)r.GetInt32(0);
+        text = kind switch
+        {
+            StoredKind.Int => r.GetInt64(1).ToString(CultureInfo.InvariantCulture),
+            StoredKind.Float => (r.IsDBNull(1) ? float.NaN : (float)r.GetDouble(1)).ToString(CultureInfo.InvariantCulture),
+            _ => r.IsDBNull(1) ? "" : r.GetString(1),
+        };
+        return true;
+    }
+
+    /// <summary>Every stored key, in key order.</summary>
+    public List<string> Keys()
+    {
+        ThrowIfDisposed();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key FROM prefs ORDER BY key";
+        using var r = cmd.ExecuteReader();
+        var keys = new List<string>();
+        while (r.Read()) keys.Add(r.GetString(0));
+        return keys;
+    }
+
+    /// <summary>SQLite's own integrity verdict: "ok" for a sound file.</summary>
+    public string IntegrityCheck()
+    {
+        ThrowIfDisposed();
+        return Scalar(connection, "PRAGMA integrity_check") ?? "";
+    }
+
+    internal SqliteConnection Connection => connection;
+
+    string ErrorText(int rc) => $"{raw.sqlite3_errstr(rc).utf8_to_string()} ({rc})";
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        raw.sqlite3_finalize(getStmt);
+        raw.sqlite3_finalize(setStmt);
+        connection.Dispose();
+    }
+}

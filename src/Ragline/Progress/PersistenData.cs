@@ -1,0 +1,255 @@
+using System.Globalization;
+using Ragline.Platform;
+using Ragline.Platform.Store;
+
+namespace Ragline.Progress;
+
+/// <summary>
+/// The one typed layer over the preferences store: it names the keys, converts the values and raises the
+/// change events that screens follow live. Nothing is cached: every read and every write goes to the store.
+/// The host points it at the run's store at start-up; until then it uses a store in memory.
+/// </summary>
+public static class PersistenData
+{
+    // ---- keys ----
+    public const string KeyCoin = "UserCoin";
+    public const string KeySound = "Sound";
+    public const string KeyMusic = "Music";
+    public const string KeyLanguage = "Language";
+    public const string KeyHealPowerUps = "HealPowerUps";
+    public const string KeyImmoPowerUps = "ImmoPowerUps";
+    public const string KeyFreezePowerUps = "FreezePowerUps";
+    public const string KeyDailyRewardDay = "DailyRewardDay";
+    public const string KeyUsingOutfit = "UsingOutfit";
+    public const string KeyUsingWeapon = "UsingWeapon";
+    public const string KeyWeaponPrefix = "Weapon";
+    public const string KeyOutfitPrefix = "Outfit";
+    public const string KeyAdventurePrefix = "Adventure";
+
+    const string RewardDayAbsent = "1990:1:1:0";
+    const string RewardProgressAbsent = "1990:1:1:-1";
+    const string AdventureAbsent = "-1:-1:-1:-1:-1:-1:-1:-1";
+    const int PowerUpStockAbsent = 3;
+
+    static PreferencesStore? store;
+    static IDateSource dates = LocalDateSource.Instance;
+
+    // the per-id keys are asked for over and over (shop lists, the backpack); build each text once
+    static readonly Dictionary<int, string> weaponKeys = new();
+    static readonly Dictionary<int, string> outfitKeys = new();
+
+    public static event Action<int>? OnCoinChange;
+    public static event Action<int>? OnLanguageChange;
+    public static event Action<bool>? OnMusicChange;
+
+    /// <summary>Points the game at the run's store (the host does this once at start-up; tests once per case).</summary>
+    public static void Use(PreferencesStore? preferences) => store = preferences;
+
+    /// <summary>The store set with <see cref="Use"/>, or null (a tool that borrows the layer puts it back after).</summary>
+    public static PreferencesStore? Current => store;
+
+    /// <summary>Sets what "today" means for the daily stamps (the local calendar unless a test says otherwise).</summary>
+    public static void UseDates(IDateSource source) => dates = source;
+
+    /// <summary>The local calendar date at midnight, as the daily reward and the daily missions see it.</summary>
+    public static DateTime Today => dates.Today.Date;
+
+    /// <summary>The store in use; a memory-only one when the host has not set one (its values die with the run).</summary>
+    public static PreferencesStore Store
+    {
+        get
+        {
+            if (store != null) return store;
+            Log.Warn("store: no preferences store was set up; keeping values in memory for this run");
+            return store = PreferencesStore.OpenInMemory();
+        }
+    }
+
+    // ---- raw typed access for the components that own their keys (quick play, missions, rating) ----
+    public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    // ---- settings and economy ----
+
+    /// <summary>The coin balance; not clamped. Every write raises <see cref="OnCoinChange"/>, even an unchanged one.</summary>
+    public static int Coin
+    {
+        get => GetInt(KeyCoin, 0);
+        set { SetInt(KeyCoin, value); OnCoinChange?.Invoke(value); }
+    }
+
+    /// <summary>Sound effects on when the stored value is exactly 1.</summary>
+    public static bool Sound
+    {
+        get => GetInt(KeySound, 1) == 1;
+        set => SetInt(KeySound, value ? 1 : 0);
+    }
+
+    public static bool Music
+    {
+        get => GetInt(KeyMusic, 1) == 1;
+        set { SetInt(KeyMusic, value ? 1 : 0); OnMusicChange?.Invoke(value); }
+    }
+
+    public static int Language
+    {
+        get => GetInt(KeyLanguage, 0);
+        set { SetInt(KeyLanguage, value); OnLanguageChange?.Invoke(value); }
+    }
+
+    public static int HealPowerUps
+    {
+        get => GetInt(KeyHealPowerUps, PowerUpStockAbsent);
+        set => SetInt(KeyHealPowerUps, value);
+    }
+
+    public static int ImmoPowerUps
+    {
+        get => GetInt(KeyImmoPowerUps, PowerUpStockAbsent);
+        set => SetInt(KeyImmoPowerUps, value);
+    }
+
+    public static int FreezePowerUps
+    {
+        get => GetInt(KeyFreezePowerUps, PowerUpStockAbsent);
+        set => SetInt(KeyFreezePowerUps, value);
+    }
+
+    /// <summary>The equipped outfit; ownership is not checked here.</summary>
+    public static int UsingOutfit
+    {
+        get => GetInt(KeyUsingOutfit, 0);
+        set => SetInt(KeyUsingOutfit, value);
+    }
+
+    /// <summary>The weapon matches start with; -1 = none. Written only through <see cref="UseWeapon"/>.</summary>
+    public static int UsingWeapon
+    {
+        get => GetInt(KeyUsingWeapon, -1);
+        private set => SetInt(KeyUsingWeapon, value);
+    }
+
+    /// <summary>Selects the start weapon: -1 clears it; an id the player does not own changes nothing.</summary>
+    public static void UseWeapon(int weaponID)
+    {
+        if (weaponID == -1) { StopUseWeapon(); return; }
+        if (GetWeaponLevel(weaponID) < 0) return;
+        UsingWeapon = weaponID;
+    }
+
+    static void StopUseWeapon() => UsingWeapon = -1;
+
+    /// <summary>-1 = not owned, 0 = owned at the first level, at most 19 (the shop keeps that bound).</summary>
+    public static int GetWeaponLevel(int id) => GetInt(WeaponKey(id), -1);
+    public static void SetWeaponLevel(int id, int level) => SetInt(WeaponKey(id), level);
+
+    /// <summary>-1 = not owned, 0 = owned.</summary>
+    public static int GetOutfitLevel(int id) => GetInt(OutfitKey(id), -1);
+    public static void SetOutfitLevel(int id, int level) => SetInt(OutfitKey(id), level);
+
+    public static string WeaponKey(int id) => KeyFor(weaponKeys, KeyWeaponPrefix, id);
+    public static string OutfitKey(int id) => KeyFor(outfitKeys, KeyOutfitPrefix, id);
+
+    static string KeyFor(Dictionary<int, string> cache, string prefix, int id)
+    {
+        if (!cache.TryGetValue(id, out var key))
+        {
+            key = prefix + id.ToString(CultureInfo.InvariantCulture);
+            if (cache.Count < 1024) cache[id] = key;
+        }
+        return key;
+    }
+
+    // ---- daily reward stamp: "year:month:day:index" ----
+
+    /// <summary>The day of the last collected daily reward, at midnight (1 January 1990 before the first).</summary>
+    public static DateTime DailyRewardDay => ParseRewardStamp(GetString(KeyDailyRewardDay, RewardDayAbsent), RewardDayAbsent).day;
+
+    /// <summary>The index of the last collected reward tile; -1 before the first.</summary>
+    public static int DailyRewardProgress => ParseRewardStamp(GetString(KeyDailyRewardDay, RewardProgressAbsent), RewardProgressAbsent).index;
+
+    /// <summary>Stores today's date with the collected tile index. The time of day is not kept.</summary>
+    public static void SaveRewardProgress(int saveProg)
+    {
+        var now = Today;
+        string text = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}:{3}", now.Year, now.Month, now.Day, saveProg);
+        Log.Info(text);
+        SetString(KeyDailyRewardDay, text);
+    }
+
+    /// <summary>
+    /// Reads a reward stamp. A stamp that does not parse as a whole (hand-edited or damaged storage) reads as
+    /// the absent value, so the player is offered a reward rather than locked out of it.
+    /// </summary>
+    internal static (DateTime day, int index) ParseRewardStamp(string text, string absent)
+    {
+        if (TryParseRewardStamp(text, out var day, out var index)) return (day, index);
+        Log.Warn($"store: {KeyDailyRewardDay} holds '{text}', which is not year:month:day:index; reading it as never collected");
+        TryParseRewardStamp(absent, out day, out index);
+        return (day, index);
+    }
+
+    static bool TryParseRewardStamp(string text, out DateTime day, out int index)
+    {
+        day = default; index = 0;
+        var f = text.Split(':');
+        if (f.Length != 4 || !TryInt(f[0], out int y) || !TryInt(f[1], out int m) || !TryInt(f[2], out int d) || !TryInt(f[3], out index))
+            return false;
+        return TryDate(y, m, d, out day);
+    }
+
+    internal static bool TryInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    internal static bool TryDate(int year, int month, int dayOfMonth, out DateTime date)
+    {
+        date = default;
+        if (year < 1 || year > 9999 || month < 1 || month > 12 || dayOfMonth < 1 || dayOfMonth > DateTime.DaysInMonth(year, month)) return false;
+        date = new DateTime(year, month, dayOfMonth, 0, 0, 0, DateTimeKind.Local);
+        return true;
+    }
+
+    // ---- adventure stars: decimal ints joined by ":", -1 = level not played ----
+
+    static string getKeyAdventure(int id) => KeyAdventurePrefix + id.ToString(CultureInfo.InvariantCulture);
+
+    public static int[] GetAdventureStars(int adventureID)
+    {
+        string key = getKeyAdventure(adventureID);
+        string text = GetString(key, AdventureAbsent);
+        var f = text.Split(':');
+        var stars = new int[f.Length];
+        for (int i = 0; i < f.Length; i++)
+        {
+            if (TryInt(f[i], out stars[i])) continue;
+            Log.Warn($"store: {key} holds '{text}', which is not a list of star counts; reading it as not played");
+            return ParseStarsOf(AdventureAbsent);
+        }
+        return stars;
+    }
+
+    static int[] ParseStarsOf(string text) => Array.ConvertAll(text.Split(':'), s => int.Parse(s, CultureInfo.InvariantCulture));
+
+    public static int GetAdventureStarCount(int adventureID)
+    {
+        int sum = 0;
+        foreach (int s in GetAdventureStars(adventureID)) if (s != -1) sum += s;
+        return sum;
+    }
+
+    /// <summary>Raises one level's stars if the new count is higher (stars never go down); always writes the list back.</summary>
+    public static void SetLevelStar(int adventureID, int levelID, int newStar)
+    {
+        var stars = GetAdventureStars(adventureID);
+        if (levelID >= 0 && levelID < stars.Length)
+        {
+            if (stars[levelID] < newStar) stars[levelID] = newStar;
+        }
+        else Log.Warn($"store: adventure {adventureID} has no level {levelID}; its stars stay as they are");
+        SetString(getKeyAdventure(adventureID), string.Join(":", Array.ConvertAll(stars, s => s.ToString(CultureInfo.InvariantCulture))));
+    }
+}
