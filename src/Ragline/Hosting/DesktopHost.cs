@@ -33,7 +33,15 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        SandboxScene.Build(scene, ui);
+        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
+        else SandboxScene.Build(scene, ui);
+        if (scene.FindFirst<Camera>() == null)
+        {
+            // lab scenes frame the arena from just above its floor
+            var cam = scene.CreateNode("Camera");
+            cam.Position = new Vector3(0, 5.5f, 0);
+            cam.AddComponent(new Camera { ViewHeight = 15f, Background = Color.FromHex("2B2250") });
+        }
 
         int frames = 0;
         int limit = options.Frames ?? int.MaxValue;
