@@ -294,7 +294,7 @@ public static class GameSceneBuilder
         var row = ScreenLayout.Size(ml.rowSize);
         int n = Math.Clamp(slots, 0, ProgressContent.MaxMissionSlots);
         // a short day of missions gets a shorter card, so no empty space hangs under the rows
-        size.Y = MathF.Min(size.Y, 150 + Math.Max(n, 1) * (row.Y + ml.rowGap) + 12);
+        size.Y = MathF.Min(size.Y, 104 + Math.Max(n, 1) * (row.Y + ml.rowGap) - ml.rowGap + 32);
         var (card, tween) = b.Card(panel, ScreenLayout.At(ml.panel), size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
         ui.tweener = tween;
         // more slots than fit shrink the rows rather than spilling out of the card
@@ -316,7 +316,9 @@ public static class GameSceneBuilder
             bt.LipColor = Palette.Ink;
             var progress = b.Label(bt.Node, "Progress", new Vector3(0, -2, 0), "", 24, Palette.Text);
             progress.Shadow = 2.5f;
-            items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt });
+            var bar = b.Sprite(r, "Bar", new Vector3(row.X / 2 - 150, h * 0.3f, 0), ScreenArt.BarTrack, new Vector2(200, 16));
+            var fill = b.Sprite(bar.Node, "Fill", Vector3.Zero, ScreenArt.BarFill, new Vector2(200, 16));
+            items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt, progressBar = fill, progressLift = 12 });
         }
         ui.items = items;
         return ui;
@@ -356,11 +358,14 @@ public static class GameSceneBuilder
         for (int i = 0; i < n; i++)
         {
             var t = b.Node(card, "Day" + (i + 1), new Vector3(-span / 2 + tile.X / 2 + i * (tile.X + rl.tileGap), rl.tilesY, 0));
-            var bg = t.AddComponent(new Sprite { SpriteName = ScreenArt.TileFrame, Size = tile });
+            var glow = b.Sprite(t, "Glow", Vector3.Zero, ScreenArt.Glow, tile * 2.3f);
+            glow.Tint = Palette.Flare;
+            glow.Node.AddComponent(new TweenAlpha { From = 0.45f, To = 1f, Duration = 0.9f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
+            var bg = b.Sprite(t, "Frame", Vector3.Zero, ScreenArt.TileFrame, tile);
             var lbDay = b.Label(t, "lbDay", new Vector3(0, -tile.Y / 2 + 28, 0), "", 21, Palette.Text);
             var icon = b.Sprite(t, "Coin", new Vector3(0, -2, 0), ScreenArt.Coin, new Vector2(54, 54));
             var lbAmount = b.Label(t, "lbAmount", new Vector3(0, tile.Y / 2 - 34, 0), "", 24, Palette.Text);
-            items[i] = t.AddComponent(new DailyRewardPrefab { lbDay = lbDay, lbAmount = lbAmount, spriteBG = bg, icon = icon });
+            items[i] = t.AddComponent(new DailyRewardPrefab { lbDay = lbDay, lbAmount = lbAmount, spriteBG = bg, icon = icon, highlight = glow.Node, bigPrize = i == n - 1 && n > 1 });
             dayTweens[i] = Held(t.AddComponent(new TweenPosition { Curve = Ease.EaseOutCubic }));
         }
         var bsize = ScreenLayout.Size(rl.buttonSize);
@@ -387,7 +392,8 @@ public static class GameSceneBuilder
         group.AddComponent(new Panel { Size = new Vector2(200, 48), Radius = 24, Color = CoinPill, RaycastTarget = false });
         b.Sprite(group, "Coin", new Vector3(-74, 0, 0), ScreenArt.Coin, new Vector2(38, 38));
         var label = b.Label(group, "lbCoin", new Vector3(-46, -1, 0), "0", 26, Palette.GoldLight, align: TextAlign.Left, width: 130);
-        var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label });
+        var pop = Held(group.AddComponent(new TweenScale { From = new Vector3(1.12f, 1.12f, 1), To = Vector3.One, Duration = 0.32f, Curve = Ease.EaseOut }));
+        var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label, pop = pop });
         var tween = Held(group.AddComponent(new TweenPosition { From = ScreenLayout.At(m.coinTweenFrom), To = ScreenLayout.At(m.coin), Duration = m.coinTweenSeconds, Curve = Ease.EaseOutCubic }));
         return new CoinParts(ui, tween);
     }
