@@ -61,10 +61,11 @@ public static class GameSceneBuilder
         var click = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("click"), SoundBank.SampleRate, "click") : null;
         var musicNode = scene.CreateNode("MusicBox");
         musicNode.AddComponent<AudioSource>();
-        var clips = services.ComposeMusic
-            ? Array.ConvertAll(MusicComposer.Names, n => AudioClip.FromSamples(MusicComposer.Render(n), MusicComposer.SampleRate, n))
-            : Array.Empty<AudioClip>();
-        musicNode.AddComponent(new MusicBox { clips = clips });
+        // composing takes most of a second: it runs beside the first frames instead of before them
+        var composing = services.ComposeMusic
+            ? Task.Run(() => Array.ConvertAll(MusicComposer.Names, n => AudioClip.FromSamples(MusicComposer.Render(n), MusicComposer.SampleRate, n)))
+            : null;
+        musicNode.AddComponent(new MusicBox { composing = composing });
 
         var b = new Builder(ui, click);
         var menu = BuildMenu(b, layout);
