@@ -67,6 +67,7 @@ public sealed class Weapon : Behaviour, IWorldDrawable
     public int ProjectilesFired { get; private set; }
 
     Body? rig;
+    int holderLayer = -1;
     public Body? body => rig ??= Node?.GetComponent<Body>();
 
     // ---- level formulas (single precision powers, as the shop and the shot use them)
@@ -159,9 +160,18 @@ public sealed class Weapon : Behaviour, IWorldDrawable
         var rot = m.Rotation;
         if (tilt != 0f) rot *= PlaneMath.Turn(tilt);
         var n = Scene.Instantiate(prefab ?? throw new InvalidOperationException($"weapon '{itemName}' has no projectile template"), m.Position, rot);
+        if (shooter?.mainRig != null) holderLayer = shooter.mainRig.Node.Layer;
+        // the rest of a burst fired after an emptying drop is nobody's, but it must not hit the hand that fired it
+        else if (holderLayer >= 0) SetLayer(n, holderLayer);
         n.GetComponent<Bullet>()?.SetBullet(DamageAt(damage, Level), shooter);
         ProjectilesFired++;
         return n;
+    }
+
+    static void SetLayer(Node n, int layer)
+    {
+        n.Layer = layer;
+        foreach (var c in n.Children) SetLayer(c, layer);
     }
 
     void SingleShoot()
