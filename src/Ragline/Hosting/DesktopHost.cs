@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Services;
+using Ragline.Platform.Store;
 using Ragline.Platform.Input;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
@@ -14,11 +18,10 @@ public static class DesktopHost
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
             throw new StartupException("cannot open a window (is a display available? try --headless)");
-        Ragline.Platform.Audio.AudioSystem.Current.OpenDevice();
+        AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         using var atlas = new SpriteAtlas();
-        atlas.Build();
 
         var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
@@ -34,7 +37,18 @@ public static class DesktopHost
         }
 
         if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
-        else SandboxScene.Build(scene, ui);
+        else GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Audio = AudioSystem.Current,
+            Advertising = new SponsorBreakAdvertising(ui),
+            Analytics = new DesktopAnalytics(),
+            ShareSheet = new DesktopShareSheet(() => window.IsOpen),
+            UrlOpener = new DesktopUrlOpener(),
+            ScreenCapture = renderer,
+            CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
+            Atlas = atlas,
+        });
+        atlas.Build();   // every sprite is registered by now
         if (scene.FindFirst<Camera>() == null)
         {
             // lab scenes frame the arena from just above its floor
@@ -57,7 +71,7 @@ public static class DesktopHost
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
-        Ragline.Platform.Audio.AudioSystem.Current.CloseDevice();
+        AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
     }
