@@ -260,7 +260,7 @@ public static class GameSceneBuilder
         ui.allLanguages = layout.languages;
 
         float left = -size.X / 2 + 40, right = size.X / 2 - 40;
-        (Node knob, Sprite track) Switch(string name, float y, string icon, string title, Action tap)
+        (Node knob, Sprite track, Label state) Switch(string name, float y, string icon, string title, Action tap)
         {
             var row = b.Node(card, name + "Row", new Vector3(0, y, 0));
             row.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
@@ -268,12 +268,14 @@ public static class GameSceneBuilder
             b.Label(row, "Title", new Vector3(left + 56, 0, 0), title, 24, Palette.Text, align: TextAlign.Left, width: 200);
             var bt = b.Button(row, name, new Vector3(right - 84, 0, 0), new Vector2(150, 56), ButtonStyle.None, "", 24, tap);
             var track = b.Sprite(bt.Node, "Track", Vector3.Zero, ScreenArt.ToggleOn, new Vector2(140, 48));
+            var state = b.Label(bt.Node, "State", Vector3.Zero, "ON", 17, Palette.Fade(Palette.Text, 0.9f));
+            state.Shadow = 1.5f;
             var knob = b.Node(bt.Node, "Knob", OptionsUI.KnobOn);
             knob.AddComponent(new Sprite { SpriteName = ScreenArt.ToggleKnob, Size = new Vector2(40, 40) });
-            return (knob, track);
+            return (knob, track, state);
         }
-        (ui.soundTransform, ui.soundTrack) = Switch("bt_sound", -size.Y / 2 + 124, IconArt.Sound, "Sound", () => ui.SoundButton());
-        (ui.musicTransform, ui.musicTrack) = Switch("bt_music", -size.Y / 2 + 212, IconArt.Music, "Music", () => ui.MusicButton());
+        (ui.soundTransform, ui.soundTrack, ui.soundState) = Switch("bt_sound", -size.Y / 2 + 124, IconArt.Sound, "Sound", () => ui.SoundButton());
+        (ui.musicTransform, ui.musicTrack, ui.musicState) = Switch("bt_music", -size.Y / 2 + 212, IconArt.Music, "Music", () => ui.MusicButton());
 
         var langRow = b.Node(card, "LanguageRow", new Vector3(0, -size.Y / 2 + 300, 0));
         langRow.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
@@ -283,7 +285,7 @@ public static class GameSceneBuilder
         ui.lbLanguage = b.Label(lang.Node, "lbLanguage", new Vector3(-12, -2, 0), "English", 22, Palette.Text);
         ui.lbLanguage.Shadow = 2.5f;
         b.Sprite(lang.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
-        b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 40, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
+        b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 34, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
         return ui;
     }
 
