@@ -18,9 +18,10 @@ public static class DesktopHost
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         using var atlas = new SpriteAtlas();
+        Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
         atlas.Build();
 
-        var scene = new Scene(options.EffectiveSeed);
+        var scene = options.Lab != null ? Lab.LabRunner.BuildWindowScene(options.Lab, options.EffectiveSeed) : new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
         using var renderer = new RaylibRenderer(window, atlas, fonts) { Ui = ui };
         var devices = new RaylibInput(window);
@@ -33,7 +34,8 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        SandboxScene.Build(scene, ui);
+        if (options.Lab != null) scene.CreateNode("LabCamera").AddComponent(new Camera { ViewHeight = 16f }).Node.LocalPosition = new Vector3(0, 5.5f, 0);
+        else SandboxScene.Build(scene, ui);
 
         int frames = 0;
         int limit = options.Frames ?? int.MaxValue;
@@ -42,7 +44,8 @@ public static class DesktopHost
             if (window.CloseRequested || devices.QuitRequested) break;
             window.SetTargetFps(scene.Clock.TargetFrameRate);
             // the very first frame has no measured time yet: count it as one target frame
-            float dt = frames == 0 ? 1f / 60f : window.FrameTime;
+            // a lab picture is taken at a game moment, not at whatever the display's frame times add up to
+            float dt = frames == 0 || (options.Lab != null && options.Screenshot != null) ? 1f / 60f : window.FrameTime;
             loop.RunFrame(dt);
             frames++;
             shots.Flush();
