@@ -71,6 +71,8 @@ public sealed class StickmanDesign
 
     public FloatCurve StandForceCurve { get; set; } = new();
     public float StandForceMultiplier { get; set; } = 1f;
+    /// <summary>"straight" (the line from the head to the contact point) or "height" (the head's height above it).</summary>
+    public string HeadDistance { get; set; } = "straight";
     public float GravityForceMultiplayer { get; set; } = 1f;
     /// <summary>Acceleration of each knee's support force (the builder turns it into a force with the shin's mass).</summary>
     public float[] KneeForce { get; set; } = { 0, 0 };

@@ -97,6 +97,7 @@ public static class StickmanTemplate
             mainRig = Rig(d.MainRig),
             holderRig = Rig(d.HolderRig),
             tweener = root,
+            headHeightAsDistance = string.Equals(d.HeadDistance, "height", StringComparison.OrdinalIgnoreCase),
         });
         if (d.Sounds.TryGetValue("gethit", out var s1)) info.gethit = s1;
         if (d.Sounds.TryGetValue("jump", out var s2)) info.jump = s2;

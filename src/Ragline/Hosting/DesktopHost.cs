@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Services;
+using Ragline.Platform.Store;
 using Ragline.Platform.Input;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
@@ -14,14 +18,12 @@ public static class DesktopHost
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
             throw new StartupException("cannot open a window (is a display available? try --headless)");
-        Ragline.Platform.Audio.AudioSystem.Current.OpenDevice();
+        AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         using var atlas = new SpriteAtlas();
-        Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
-        atlas.Build();
 
-        var scene = options.Lab != null ? Lab.LabRunner.BuildWindowScene(options.Lab, options.EffectiveSeed) : new Scene(options.EffectiveSeed);
+        var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
         using var renderer = new RaylibRenderer(window, atlas, fonts) { Ui = ui };
         var devices = new RaylibInput(window);
@@ -34,8 +36,27 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        if (options.Lab != null) scene.CreateNode("LabCamera").AddComponent(new Camera { ViewHeight = 16f }).Node.LocalPosition = new Vector3(0, 5.5f, 0);
-        else SandboxScene.Build(scene, ui);
+        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
+        else GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Audio = AudioSystem.Current,
+            Advertising = new SponsorBreakAdvertising(ui),
+            Analytics = new DesktopAnalytics(),
+            ShareSheet = new DesktopShareSheet(() => window.IsOpen),
+            UrlOpener = new DesktopUrlOpener(),
+            ScreenCapture = renderer,
+            CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
+            Atlas = atlas,
+        });
+        Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
+        atlas.Build();   // every sprite is registered by now
+        if (scene.FindFirst<Camera>() == null)
+        {
+            // lab scenes frame the arena from just above its floor
+            var cam = scene.CreateNode("Camera");
+            cam.Position = new Vector3(0, 5.5f, 0);
+            cam.AddComponent(new Camera { ViewHeight = 15f, Background = Color.FromHex("2B2250") });
+        }
 
         int frames = 0;
         int limit = options.Frames ?? int.MaxValue;
@@ -52,7 +73,7 @@ public static class DesktopHost
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
-        Ragline.Platform.Audio.AudioSystem.Current.CloseDevice();
+        AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
     }

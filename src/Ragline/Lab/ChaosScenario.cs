@@ -8,6 +8,8 @@ namespace Ragline.Lab;
 public sealed class ChaosScenario : LabScenario
 {
     const float RespawnDelay = 2f;
+    // about one jump press every 3 s, like a busy player
+    const float JumpChancePerStep = 0.005f;
     readonly float[] nextChange = new float[4], deadSince = new float[4];
     readonly float[] padX = new float[4];
     int samples, upright, deaths;
@@ -56,7 +58,7 @@ public sealed class ChaosScenario : LabScenario
                 if (r.Value < 0.45f) c.OnHoldButtonAttack(); else c.OnReleaseButtonAttack();
             }
             c.moveJoystick!.SetExternal(new Vector2(padX[i], 0));
-            if (r.Value < 0.012f) c.Jump();
+            if (r.Value < JumpChancePerStep) c.Jump();
         }
     }
 

@@ -27,9 +27,10 @@ public sealed class JumpScenario : LabScenario
 
     protected override void Drive(float step)
     {
-        if (T < step * 0.5f) LabFighters.Perturb(jumper, Random);
         if (LabFighters.NonFinite(jumper)) nan = true;
         var pad = control.moveJoystick!;
+        if (Trace != null && traceStep++ % 6 == 0)
+            Trace.WriteLine($"{T:F2} ph={phase} z={jumper.mainRig!.Position.Z:F2} vz={jumper.mainRig.Velocity.Z:F2} head={HeadY:F2} g={(jumper.isGrounded ? 1 : 0)} wall={jumper.wallNormal} sw={jumper.sinceWall:F2} sg={jumper.sinceGrounded:F2} up={Lab.Upright(jumper)}");
         switch (phase)
         {
             case 0:
@@ -49,21 +50,27 @@ public sealed class JumpScenario : LabScenario
                 if (T - landAt >= 3f) phase = 4;
                 break;
             case 4:
-                // walk to the right wall (−z), jump beside it, and jump off it while airborne and touching
+                // walk to the right wall (−z) and come to rest against it
                 pad.SetExternal(new Vector2(1, 0));
-                if (jumper.mainRig!.Position.Z < -LabArena.HalfWidth + 1.6f && jumper.isGrounded) { control.Jump(); phase = 5; wallJumpAt = T; }
+                if (jumper.mainRig!.Position.Z < -LabArena.HalfWidth + 1.2f || jumper.sinceWall < 0.05f) { phase = 5; wallJumpAt = T; }
                 break;
             case 5:
+                pad.SetExternal(Vector2.Zero);
+                if (T - wallJumpAt > 1f && jumper.isGrounded) { control.Jump(); phase = 8; wallJumpAt = T; }
+                break;
+            case 8:
+                // rising beside the wall, leaning on it; off it once a foot touches it in the air
                 pad.SetExternal(new Vector2(1, 0));
                 if (!wallJumped && jumper.wallNormal != Vector3.Zero && jumper.sinceWall < jumper.sinceGrounded && T - wallJumpAt > 0.15f)
                 {
                     var n = jumper.wallNormal;
+                    pad.SetExternal(Vector2.Zero);
                     control.Jump();
                     wallJumped = true; wallJumpAt = T;
                     wallNormal = n;
                     phase = 6;
                 }
-                else if (T - wallJumpAt > 1.5f) phase = 4;
+                else if (T - wallJumpAt > 1.5f && jumper.isGrounded) { phase = 5; wallJumpAt = T; }
                 break;
             case 6:
                 pad.SetExternal(Vector2.Zero);
@@ -77,11 +84,14 @@ public sealed class JumpScenario : LabScenario
     }
 
     Vector3 wallNormal;
+    int traceStep;
 
     public override LabFigures Figures() => new LabFigures()
         .Num("jumpHeight", apex1 - y0)
         .Num("airJumpHeight", apex2 - y1)
         .Num("wallJumpAway", away)
+        .Num("landUprightFraction", landN == 0 ? 0 : landOk / (double)landN)
+        .Num("wallLandUprightFraction", wallN == 0 ? 0 : wallOk / (double)wallN)
         .Flag("wallJumped", wallJumped, achievement: true)
         .Flag("landedUpright", landN > 0 && landOk >= 0.9 * landN && (wallN == 0 || wallOk >= 0.9 * wallN), achievement: true)
         .Flag("nan", nan);

@@ -42,6 +42,7 @@ public static class LabRunner
     {
         var (scene, s) = LabScenario.Build(scenario, seed, design);
         if (duration.HasValue && s is ChaosScenario chaos) chaos.SetDuration(duration.Value);
+        if (Environment.GetEnvironmentVariable("RAGLINE_LAB_TRACE") == "1") s.Trace = Console.Error;
         var loop = new FrameLoop(scene);
         int limit = (int)MathF.Ceiling(MathF.Min(s.Duration, 3600f) / FrameTime) + 10;
         for (int i = 0; i < limit && !s.Done; i++) loop.RunFrame(FrameTime);

@@ -13,6 +13,9 @@ public abstract class LabScenario : Behaviour
     public float Duration { get; protected set; } = 10f;
     public bool Done { get; protected set; }
     protected float T => (float)Clock.FixedTime;
+    bool perturbed;
+    /// <summary>A step-by-step trace for tuning (RAGLINE_LAB_TRACE=1).</summary>
+    public TextWriter? Trace;
 
     /// <summary>Builds the fighters (called once, before the first frame).</summary>
     public abstract void Setup();
@@ -26,6 +29,11 @@ public abstract class LabScenario : Behaviour
     protected override void FixedUpdate(float step)
     {
         if (Done) return;
+        if (!perturbed)
+        {
+            perturbed = true;
+            foreach (var f in Lab.Fighters) LabFighters.Perturb(f, Random);
+        }
         Drive(step);
         if (T >= Duration) Done = true;
     }
@@ -49,14 +57,20 @@ public abstract class LabScenario : Behaviour
     /// <summary>The lab scene for a scenario: arena, fighters, the scenario driving them.</summary>
     public static (Scene scene, LabScenario scenario) Build(string name, ulong seed, StickmanDesign? design = null)
     {
-        var scenario = Create(name) ?? throw new ArgumentException($"no lab scenario '{name}' (try: {string.Join(", ", Names)})");
         var scene = new Scene(seed);
+        return (scene, BuildInto(scene, name, design));
+    }
+
+    /// <summary>Builds a scenario into an existing scene (the window host's).</summary>
+    public static LabScenario BuildInto(Scene scene, string name, StickmanDesign? design = null)
+    {
+        var scenario = Create(name) ?? throw new ArgumentException($"no lab scenario '{name}' (try: {string.Join(", ", Names)})");
         LabArena.Build(scene);
         scenario.Lab = new LabFighters(scene, design ?? StickmanDesign.Load());
         var node = scene.CreateNode("Lab:" + name);
         node.AddComponent(scenario);
         scenario.Setup();
-        return (scene, scenario);
+        return scenario;
     }
 }
 

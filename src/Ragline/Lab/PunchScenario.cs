@@ -26,7 +26,6 @@ public sealed class PunchScenario : LabScenario
 
     protected override void Drive(float step)
     {
-        if (T < step * 0.5f) { LabFighters.Perturb(attacker, Random); LabFighters.Perturb(victim, Random); }
         if (LabFighters.NonFinite(attacker) || LabFighters.NonFinite(victim)) nan = true;
         float dz = victim.mainRig!.Position.Z - attacker.mainRig!.Position.Z;
         var pad = control.moveJoystick!;

@@ -23,7 +23,6 @@ public sealed class StandScenario : LabScenario
 
     protected override void Drive(float step)
     {
-        if (T < step * 0.5f) foreach (var f in Lab.Fighters) LabFighters.Perturb(f, Random);
         for (int i = 0; i < Lab.Fighters.Count; i++)
         {
             var f = Lab.Fighters[i];

@@ -13,7 +13,7 @@ public sealed class WalkScenario : LabScenario
     int samples, upright, falls, steadyN;
     double speedSum, speedPlus, speedMinus; int plusN, minusN;
     bool down, nan;
-    int reversals0;
+    int reversals0, stepIndex;
 
     public WalkScenario() => Duration = Settle + 2 * Leg + 1f;
 
@@ -25,12 +25,19 @@ public sealed class WalkScenario : LabScenario
 
     protected override void Drive(float step)
     {
-        if (T < step * 0.5f) LabFighters.Perturb(walker, Random);
         float t = T - Settle;
         // the pad's x is screen-right positive, and screen-right is −z
         float padX = t < 0 ? 0 : t < Leg ? -1 : t < 2 * Leg ? 1 : 0;
         control.moveJoystick!.SetExternal(new Vector2(padX, 0));
         if (LabFighters.NonFinite(walker)) nan = true;
+        if (Trace != null && stepIndex++ % 6 == 0)
+        {
+            var st = walker.GetComponent<CharacterStep>()!;
+            var kl = st.leftKnee!; var kr = st.rightKnee!;
+            float thL = walker.Node.Find("LegL")!.GetComponent<Platform.Physics.Body>()!.Angle * 57.3f;
+            float thR = walker.Node.Find("LegR")!.GetComponent<Platform.Physics.Body>()!.Angle * 57.3f;
+            Trace.WriteLine($"{T:F2} z={walker.mainRig!.Position.Z:F2} vz={walker.mainRig.Velocity.Z:F2} head={walker.headTransform!.Position.Y:F2} g={(walker.isGrounded ? 1 : 0)} sg={walker.sinceGrounded:F2} d={walker.shortestDistanceFromHeadToGround:F2} side={st.side} thL={thL:F0} thR={thR:F0} kL={kl.Angle:F0}/{kl.TargetAngle:F0} kR={kr.Angle:F0}/{kr.TargetAngle:F0} face={walker.GetComponent<CharacterRotation>()!.Facing} run={st.running}");
+        }
         if (t < 0 || t >= 2 * Leg) return;
         if (t < step * 0.5f) reversals0 = walker.GetComponent<CharacterStep>()!.Reversals;
         samples++;

@@ -48,6 +48,10 @@ public sealed class CharacterInformation : Behaviour
     public AimHelper? aimHelper;
     public Node?[] OutfitSet = Array.Empty<Node?>();
     public OutfitData activeOutfit = new();
+    /// <summary>Measure the head-to-ground distance as the head's height above the contact point instead of the
+    /// straight line (template): in a flat world a split stance puts the nearest foot far to the side, the
+    /// straight distance grows, the lift drops and the walk sinks into a crouch.</summary>
+    public bool headHeightAsDistance;
 
     CharacterHealth? health;
     CharacterParticles? particles;
@@ -91,7 +95,7 @@ public sealed class CharacterInformation : Behaviour
         foreach (var probe in groundCheckers)
         {
             if (probe == null || !probe.isGrounded) continue;
-            float d = Vector3.Distance(head, probe.collisionPosition);
+            float d = headHeightAsDistance ? head.Y - probe.collisionPosition.Y : Vector3.Distance(head, probe.collisionPosition);
             if (d < shortestDistanceFromHeadToGround || !isGrounded) shortestDistanceFromHeadToGround = d;
             if (sinceJumped > JumpGroundGrace) isGrounded = true;
         }
