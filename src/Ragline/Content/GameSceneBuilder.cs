@@ -296,21 +296,24 @@ public static class GameSceneBuilder
         var size = ScreenLayout.Size(ml.panelSize);
         var row = ScreenLayout.Size(ml.rowSize);
         int n = Math.Clamp(slots, 0, ProgressContent.MaxMissionSlots);
-        // a short day of missions gets a shorter card, so no empty space hangs under the rows
-        size.Y = MathF.Min(size.Y, 104 + Math.Max(n, 1) * (row.Y + ml.rowGap) - ml.rowGap + 32);
-        var (card, tween) = b.Card(panel, ScreenLayout.At(ml.panel), size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
+        // rows shrink to fit the card, down to a height an icon still fits in; beyond that the card grows
+        const float head = 104, foot = 32, minRow = 56, maxCard = 610, clearTop = 96;
+        float h = n == 0 ? row.Y : Math.Clamp((size.Y - head - foot - (n - 1) * ml.rowGap) / n, minRow, row.Y);
+        size.Y = MathF.Min(maxCard, head + Math.Max(n, 1) * (h + ml.rowGap) - ml.rowGap + foot);
+        // a tall card moves down so its close button stays clear of the coin counter
+        var at = ScreenLayout.At(ml.panel);
+        at.Y = MathF.Max(at.Y, clearTop + size.Y / 2);
+        var (card, tween) = b.Card(panel, at, size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
         ui.tweener = tween;
-        // more slots than fit shrink the rows rather than spilling out of the card
-        float room = size.Y - 150;
-        float h = n == 0 ? row.Y : MathF.Min(row.Y, (room - (n - 1) * ml.rowGap) / n);
-        float top = -size.Y / 2 + 104;
+        float top = -size.Y / 2 + head;
         var items = new DailyMissionPrefab[n];
         for (int i = 0; i < n; i++)
         {
             var r = b.Node(card, "Mission" + i, new Vector3(0, top + h / 2 + i * (h + ml.rowGap), 0));
             r.AddComponent(new Panel { Size = new Vector2(row.X, h), Radius = 12, Color = i % 2 == 0 ? Palette.Raised : Color.Lerp(Palette.Surface, Palette.Raised, 0.55f), RaycastTarget = false });
             float l = -row.X / 2;
-            var icon = b.Sprite(r, "Icon", new Vector3(l + 20 + 32, 0, 0), IconArt.MissionIcon(0), new Vector2(64, 64));
+            float iconSize = MathF.Min(64, h - 12);
+            var icon = b.Sprite(r, "Icon", new Vector3(l + 20 + 32, 0, 0), IconArt.MissionIcon(0), new Vector2(iconSize, iconSize));
             var desc = b.Label(r, "Desc", new Vector3(l + 104, -h * 0.17f, 0), "", 22, Palette.Text, align: TextAlign.Left, width: 420);
             b.Sprite(r, "Coin", new Vector3(l + 118, h * 0.2f, 0), ScreenArt.Coin, new Vector2(26, 26));
             var prize = b.Label(r, "Prize", new Vector3(l + 138, h * 0.2f, 0), "", 21, Palette.GoldLight, align: TextAlign.Left, width: 200);
