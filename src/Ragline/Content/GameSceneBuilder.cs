@@ -69,10 +69,10 @@ public static class GameSceneBuilder
 
         var b = new Builder(ui, click);
         var menu = BuildMenu(b, layout);
-        var shop = BuildShop(b);
+        var shop = BuildShop(b, layout);
         var options = BuildOptions(b, layout);
         var missionsUi = BuildMissions(b, layout, content.missionSlots);
-        var standIn = BuildStandIn(b);
+        var standIn = BuildStandIn(b, layout);
         var reward = BuildReward(b, layout, content.rewards, services);
         var coin = BuildCoin(b, layout);
 
@@ -179,7 +179,7 @@ public static class GameSceneBuilder
         ui.outmenu = panel;
         panel.GetComponent<Panel>()!.RaycastTarget = false;
 
-        b.Node(panel, "Logo", ScreenLayout.At(m.logo)).AddComponent(new TitleLogo { Size = new Vector2(560, 170) });
+        b.Node(panel, "Logo", ScreenLayout.At(m.logo)).AddComponent(new TitleLogo { Size = ScreenLayout.Size(m.logoSize) });
         var chip = b.Node(panel, "LevelChip", ScreenLayout.At(m.levelChip));
         chip.AddComponent(new Panel { Size = new Vector2(150, 44), Radius = 22, Color = CoinPill, RaycastTarget = false });
         var level = b.Label(chip, "lbLevel", Vector3.Zero, "Level 1", 22, Palette.Text);
@@ -227,11 +227,11 @@ public static class GameSceneBuilder
         }
     }
 
-    static ShopItemUI BuildShop(Builder b)
+    static ShopItemUI BuildShop(Builder b, ScreenLayout layout)
     {
         var (ui, panel) = b.Screen<ShopItemUI>("Shop", dim: true);
-        var size = new Vector2(820, 500);
-        var (card, tween) = b.Card(panel, new Vector3(640, 380, 0), size, "SHOP", "bt_shop_close", () => ui.HideShop(), IconArt.Cart);
+        var size = ScreenLayout.Size(layout.shop.panelSize);
+        var (card, tween) = b.Card(panel, ScreenLayout.At(layout.shop.panel), size, "SHOP", "bt_shop_close", () => ui.HideShop(), IconArt.Cart);
         ui.tweener = tween;
         string[] tabs = { "OUTFITS", "WEAPONS", "POWER-UPS" };
         for (int i = 0; i < tabs.Length; i++)
@@ -330,11 +330,11 @@ public static class GameSceneBuilder
         return ui;
     }
 
-    static MatchStandInUI BuildStandIn(Builder b)
+    static MatchStandInUI BuildStandIn(Builder b, ScreenLayout layout)
     {
         var (ui, panel) = b.Screen<MatchStandInUI>("Match", dim: false);
-        var card = b.Node(panel, "Card", new Vector3(640, 330, 0));
-        card.AddComponent(new Panel { Size = new Vector2(640, 320) });
+        var card = b.Node(panel, "Card", ScreenLayout.At(layout.match.panel));
+        card.AddComponent(new Panel { Size = ScreenLayout.Size(layout.match.panelSize) });
         b.Label(card, "Heading", new Vector3(0, -104, 0), "QUICK PLAY", 40, Palette.Text).Shadow = 3;
         ui.lbLevel = b.Label(card, "lbLevel", new Vector3(0, -46, 0), "Level 1", 28, Palette.GoldLight);
         b.Label(card, "Line", new Vector3(0, 6, 0), "The arena opens with the next update.", 21, Palette.Muted, bold: false);
@@ -395,7 +395,7 @@ public static class GameSceneBuilder
         var m = layout.menu;
         var holder = b.Root.AddChild("Coins");
         var group = b.Node(holder, "CoinTopRight", ScreenLayout.At(m.coin));
-        group.AddComponent(new Panel { Size = new Vector2(200, 48), Radius = 24, Color = CoinPill, RaycastTarget = false });
+        group.AddComponent(new Panel { Size = ScreenLayout.Size(m.coinSize), Radius = ScreenLayout.Size(m.coinSize).Y / 2, Color = CoinPill, RaycastTarget = false });
         b.Sprite(group, "Coin", new Vector3(-74, 0, 0), ScreenArt.Coin, new Vector2(38, 38));
         var label = b.Label(group, "lbCoin", new Vector3(-46, -1, 0), "0", 26, Palette.GoldLight, align: TextAlign.Left, width: 130);
         var pop = Held(group.AddComponent(new TweenScale { From = new Vector3(1.12f, 1.12f, 1), To = Vector3.One, Duration = 0.32f, Curve = Ease.EaseOut }));
