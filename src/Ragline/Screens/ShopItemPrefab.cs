@@ -154,7 +154,7 @@ public sealed class ShopItemPrefab : Behaviour
             sprStatusCoin.Node.SetActive(true);
             lbStatus.Alignment = TextAlign.Left;
             lbStatus.Color = coins >= price ? Palette.GoldLight : Palette.Bad;
-            lbStatus.Text = price.ToString("N0", CultureInfo.InvariantCulture);
+            lbStatus.Text = price.ToString(CultureInfo.InvariantCulture);
         }
         if (showType == ShopItemType.PowerUp && powerUpData != null)
             lbStatusRight.Text = "x" + powerUpData.Amount.ToString(CultureInfo.InvariantCulture);

@@ -316,6 +316,10 @@ public sealed class ShopItemUI : GameUI
         groupWeapon?.SetActive(weapon);
         groupPowerUp?.SetActive(powerUp);
         groupOutfit?.SetActive(outfit);
+        // the three icons share the preview well
+        weaponspricon?.Node.SetActive(weapon);
+        boosterspricon?.Node.SetActive(powerUp);
+        outfitspricon?.Node.SetActive(outfit);
     }
 
     void ShowIcon(Sprite? icon, string sprite, ShopItemType kind, float scale)
@@ -373,7 +377,7 @@ public sealed class ShopItemUI : GameUI
 
     void ShowBalance(int coin)
     {
-        if (lbShopCoin != null) lbShopCoin.Text = coin.ToString("N0", CultureInfo.InvariantCulture);
+        if (lbShopCoin != null) lbShopCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A price the balance cannot pay is shown in the warning colour on a greyed slab (the button still takes the press).</summary>

@@ -206,7 +206,7 @@ public static class ShopScreenBuilder
         ui.lbUpgradeVideoPrice = PricePill(videoFace, inner / 2 - 96);
 
         var use = Add<Button>(unlocked, Equip, cx, by, inner, 88);
-        use.Style = ButtonStyle.Flare;
+        use.Style = ButtonStyle.Slate;
         use.OnClick += ui.EquipOutfit;
         ui.btnUse = use.Node;
         ui.lbEquip = Add<Label>(use.Node, "text", 0, -3, inner - 40, 48);
