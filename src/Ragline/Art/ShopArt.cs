@@ -22,8 +22,6 @@ public static class ShopArt
     public const int BarSegments = 10, PipSegments = 20;
     public const float IconSize = 160f;
 
-    /// <summary>Headwear by outfit id, the same order the stickman's outfit objects use.</summary>
-    public static readonly string[] OutfitKinds = { "none", "cap", "helmet", "tophat", "crown", "mask", "horns", "headband" };
 
     static readonly Color Ink = Palette.Ink;
     static readonly Color Azure = Color.FromHex("3AA6FF"), Metal = Color.FromHex("646C8E"), MetalDark = Color.FromHex("3B4058");
@@ -39,10 +37,13 @@ public static class ShopArt
         RegisterCatalog(atlas, catalog);
     }
 
-    /// <summary>The icons of the catalog's power-ups and outfits that no one has painted yet.</summary>
+    /// <summary>The icons of the catalog's weapons, power-ups and outfits that no one has painted yet; a weapon's icon is its in-game look.</summary>
     public static void RegisterCatalog(SpriteAtlas atlas, Storage? catalog)
     {
         if (catalog == null) return;
+        var guns = new List<(string, string)>();
+        foreach (var w in catalog.weapons) if (w.sprName.Length > 0 && !atlas.Contains(w.sprName)) guns.Add((w.sprName, w.look));
+        if (guns.Count > 0) WeaponArt.RegisterIcons(atlas, guns);
         foreach (var pu in catalog.powerUps)
             if (pu.sprName.Length > 0 && !atlas.Contains(pu.sprName)) { var t = pu.type; atlas.Register(pu.sprName, IconSize, IconSize, p => PaintPowerUp(p, t)); }
         foreach (var o in catalog.outfits)
@@ -73,7 +74,8 @@ public static class ShopArt
         atlas.Register(PricePill, 160, 48, p => p.RoundedRect(0, 0, 160, 48, 24, Palette.Fade(Ink, 0.35f)));
     }
 
-    public static string OutfitKind(int id) => id >= 0 && id < OutfitKinds.Length ? OutfitKinds[id] : OutfitKinds[^1];
+    /// <summary>Headwear by outfit id, in the order of the stickman's outfit objects.</summary>
+    public static string OutfitKind(int id) => id >= 0 && id < OutfitArt.Kinds.Length ? OutfitArt.Kinds[id] : OutfitArt.Kinds[^1];
 
     // ---------- frames ----------
     static void TabPill(SpritePainter p, Color face, Color lip)

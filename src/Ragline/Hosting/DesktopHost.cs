@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Services;
+using Ragline.Platform.Store;
 using Ragline.Platform.Input;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
@@ -14,11 +18,10 @@ public static class DesktopHost
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
             throw new StartupException("cannot open a window (is a display available? try --headless)");
-        Ragline.Platform.Audio.AudioSystem.Current.OpenDevice();
+        AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         using var atlas = new SpriteAtlas();
-        atlas.Build();
 
         var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
@@ -33,7 +36,26 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        SandboxScene.Build(scene, ui);
+        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
+        else GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Audio = AudioSystem.Current,
+            Advertising = new SponsorBreakAdvertising(ui),
+            Analytics = new DesktopAnalytics(),
+            ShareSheet = new DesktopShareSheet(() => window.IsOpen),
+            UrlOpener = new DesktopUrlOpener(),
+            ScreenCapture = renderer,
+            CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
+            Atlas = atlas,
+        });
+        atlas.Build();   // every sprite is registered by now
+        if (scene.FindFirst<Camera>() == null)
+        {
+            // lab scenes frame the arena from just above its floor
+            var cam = scene.CreateNode("Camera");
+            cam.Position = new Vector3(0, 5.5f, 0);
+            cam.AddComponent(new Camera { ViewHeight = 15f, Background = Color.FromHex("2B2250") });
+        }
 
         int frames = 0;
         int limit = options.Frames ?? int.MaxValue;
@@ -49,7 +71,7 @@ public static class DesktopHost
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
-        Ragline.Platform.Audio.AudioSystem.Current.CloseDevice();
+        AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
     }

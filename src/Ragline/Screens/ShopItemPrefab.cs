@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ragline.Art;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
@@ -185,7 +186,7 @@ public sealed class ShopItemPrefab : Behaviour
     }
 
     /// <summary>The card as a template: frame and hit area, icon well, name, level pips and status pill.</summary>
-    public static Template Template(ShopLayout layout)
+    public static Template Template(ShopLayout layout, AudioClip? click = null)
     {
         var size = ShopLayout.V(layout.cardSize);
         return new Template("ShopItemPrefab", root =>
@@ -228,6 +229,7 @@ public sealed class ShopItemPrefab : Behaviour
             item.sprStatus = pill; item.sprStatusCoin = coin; item.lbStatus = status; item.lbStatusRight = right;
             item.sprPips = pips; item.sprPipsTrack = pipsTrack;
             hit.OnClick += item.ClickItem;
+            if (click != null) root.AddComponent(new PlaySoundScript { soundClip = click });
         });
     }
 

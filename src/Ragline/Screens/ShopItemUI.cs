@@ -3,6 +3,7 @@ using System.Numerics;
 using Ragline.Art;
 using Ragline.Match;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
 using Ragline.Platform.Render;
 using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
@@ -67,6 +68,8 @@ public sealed class ShopItemUI : GameUI
     public Label?[] tabLabels = new Label?[3];
 
     public IAdvertising? advertising;
+    /// <summary>Plays the coin sound when coins are spent or won here.</summary>
+    public PlaySoundScript? coinSound;
     public ShopLayout layout = new();
     /// <summary>The window's sprites, when there is a window: icon sizes come from it and missing catalog icons are painted into it.</summary>
     public SpriteAtlas? atlas;
@@ -75,8 +78,9 @@ public sealed class ShopItemUI : GameUI
     (Weapon weapon, int level)? pendingUpgrade;
 
     /// <summary>Builds the whole screen under the UI root, hidden; <see cref="ShowShop"/> opens it.</summary>
-    public static ShopItemUI Build(Node uiRoot, IAdvertising? advertising, SpriteAtlas? atlas = null, ShopLayout? layout = null) =>
-        ShopScreenBuilder.Build(uiRoot, advertising, atlas, layout);
+    public static ShopItemUI Build(Node uiRoot, IAdvertising? advertising, SpriteAtlas? atlas = null, ShopLayout? layout = null,
+        AudioClip? click = null, AudioClip? coin = null) =>
+        ShopScreenBuilder.Build(uiRoot, advertising, atlas, layout, click, coin);
 
     protected override void Awake() => PersistenData.OnCoinChange += OnCoinChange;
 
@@ -197,7 +201,7 @@ public sealed class ShopItemUI : GameUI
 
     static IReadOnlyList<OutfitData> CatalogOutfits() => Storage.instance?.outfits ?? (IReadOnlyList<OutfitData>)Array.Empty<OutfitData>();
     static IReadOnlyList<PowerUp> CatalogPowerUps() => Storage.instance?.powerUps ?? (IReadOnlyList<PowerUp>)Array.Empty<PowerUp>();
-    static IReadOnlyList<Weapon> CatalogWeapons() => PendingWeaponCatalog.Weapons;
+    static IReadOnlyList<Weapon> CatalogWeapons() => Storage.instance?.weapons ?? (IReadOnlyList<Weapon>)Array.Empty<Weapon>();
 
     void RefreshEntries()
     {
@@ -426,6 +430,7 @@ public sealed class ShopItemUI : GameUI
         int coin = PersistenData.Coin;
         if (coin < price) return;
         PersistenData.Coin = coin - price;
+        coinSound?.Play();
         UnlockProcess();
     }
 
@@ -502,6 +507,7 @@ public sealed class ShopItemUI : GameUI
         if (coin < price) { Log.Info($"shop: {weapon.itemName} stays at level {level + 1}: the upgrade costs {price}, the balance is {coin}"); return; }
         PersistenData.Coin = coin - price;
         PersistenData.SetWeaponLevel(weapon.id, level + 1);
+        coinSound?.Play();
         if (showType == ShopItemType.Weapon && showingWeapon == weapon) ShowItemData(weapon);
         else { weapon.SetLevel(level + 1); RefreshEntries(); }
     }
@@ -515,7 +521,9 @@ public sealed class ShopItemUI : GameUI
     void CompleteMethod1(bool completed, string advertiser)
     {
         Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + completed);
-        if (completed) PersistenData.Coin += VideoCoins;
+        if (!completed) return;
+        PersistenData.Coin += VideoCoins;
+        coinSound?.Play();
     }
 
     void CompleteMethod2(bool completed, string advertiser)

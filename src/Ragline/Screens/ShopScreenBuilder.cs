@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Art;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
 using Ragline.Platform.Render;
 using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
@@ -18,7 +19,8 @@ public static class ShopScreenBuilder
     public const string Close = "bt_shop_close", TabWeapons = "bt_tab_weapons", TabOutfits = "bt_tab_outfits", TabPowerUps = "bt_tab_powerups";
     public const string Buy = "bt_buy", Upgrade = "bt_upgrade", Equip = "bt_equip", VideoCoins = "bt_video_coins";
 
-    public static ShopItemUI Build(Node uiRoot, IAdvertising? advertising, SpriteAtlas? atlas = null, ShopLayout? layout = null)
+    public static ShopItemUI Build(Node uiRoot, IAdvertising? advertising, SpriteAtlas? atlas = null, ShopLayout? layout = null,
+        AudioClip? click = null, AudioClip? coin = null)
     {
         layout ??= ShopLayout.Load();
         if (atlas != null) ShopArt.Register(atlas, Storage.instance);
@@ -33,7 +35,8 @@ public static class ShopScreenBuilder
         ui.advertising = advertising;
         ui.atlas = atlas;
         ui.layout = layout;
-        ui.shopItemPrefab = ShopItemPrefab.Template(layout);
+        ui.shopItemPrefab = ShopItemPrefab.Template(layout, click);
+        ui.coinSound = host.AddComponent(new PlaySoundScript { soundClip = coin });
 
         var fade = panel.AddComponent<TweenAlpha>();
         fade.From = 0; fade.To = 1; fade.Duration = layout.slideSeconds; fade.Curve = Ease.EaseOutCubic;
@@ -46,6 +49,9 @@ public static class ShopScreenBuilder
         Tabs(content, ui, layout);
         List(content, ui, layout);
         Details(content, ui, layout);
+        if (click != null)
+            foreach (var b in panel.GetComponentsInChildren<Button>(includeInactive: true))
+                b.Node.AddComponent(new PlaySoundScript { soundClip = click });
         return ui;
     }
 
@@ -63,11 +69,13 @@ public static class ShopScreenBuilder
         video.Text = "+" + ShopItemUI.VideoCoins; video.FontSize = 22;
         video.OnClick += ui.WatchVideoGet250Coins;
 
-        var pill = Add<Sprite>(content, "shop_balance", 1148, 46, 208, 52);
+        // the balance sits exactly where the menu's coin counter does: when that counter is drawn over the
+        // shop it covers this one, and without it this one tells the balance
+        var pill = Add<Sprite>(content, "shop_balance", 1140, 46, 200, 48);
         pill.SpriteName = ShopArt.CoinPill;
-        var coin = Add<Sprite>(pill.Node, "coin", -76, 0, 36, 36);
-        coin.SpriteName = ShopArt.Coin;
-        var amount = Add<Label>(pill.Node, "amount", -50, -1, 140, 32, Vector2.UnitY * 0.5f);
+        var coinIcon = Add<Sprite>(pill.Node, "coin", -74, 0, 38, 38);
+        coinIcon.SpriteName = ShopArt.Coin;
+        var amount = Add<Label>(pill.Node, "amount", -46, -1, 130, 32, Vector2.UnitY * 0.5f);
         amount.FontSize = 26; amount.Color = Palette.GoldLight; amount.Alignment = TextAlign.Left;
         ui.lbShopCoin = amount;
     }

@@ -34,6 +34,8 @@ public sealed class ShopFixture : IDisposable
     public readonly ShopItemUI Shop;
     public readonly Game Game;
     public readonly List<Weapon> Weapons = new();
+    /// <summary>A screen the return to the menu hides.</summary>
+    public readonly GameUI MenuStandIn;
 
     public ShopFixture(int coins = 0)
     {
@@ -52,11 +54,12 @@ public sealed class ShopFixture : IDisposable
             new() { type = PowerUpType.Immortal, itemName = "Shield", price = 250, sprName = "powerup_immortal" },
             new() { type = PowerUpType.Freeze, itemName = "Frost", price = 300, sprName = "powerup_freeze" },
         };
-        var rack = scene.CreateNode("weapons");
-        Weapons.Add(NewWeapon(rack, 0, "Pistol", 300));
-        Weapons.Add(NewWeapon(rack, 1, "Rifle", 1000));
-        PendingWeaponCatalog.Weapons = Weapons;
-        Game = scene.CreateNode("Game").AddComponent<Game>();
+        Weapons.Add(NewWeapon(0, "Pistol", 300));
+        Weapons.Add(NewWeapon(1, "Rifle", 1000));
+        storage.weapons = Weapons;
+        MenuStandIn = scene.CreateNode("InGame").AddComponent(new GameUI());
+        MenuStandIn.Panel = MenuStandIn.Node.AddChild("InGamePanel");
+        Game = scene.CreateNode("Game").AddComponent(new Game { ingameUI = MenuStandIn });
         PersistenData.SetOutfitLevel(0, 0);
         PersistenData.Coin = coins;
 
@@ -65,9 +68,10 @@ public sealed class ShopFixture : IDisposable
         Ui.Frames(1);
     }
 
-    static Weapon NewWeapon(Node rack, int id, string name, int price)
+    // catalog entries are detached from the scene, as the catalog keeps them
+    static Weapon NewWeapon(int id, string name, int price)
     {
-        var w = rack.AddChild(name).AddComponent<Weapon>();
+        var w = new Weapon();
         w.id = id; w.itemName = name; w.priceCoin = price; w.baseAmmo = 8; w.upgradeAmmo = 1;
         w.damage = 20; w.shootCooldown = 0.5f; w.recoilForce = 200; w.sprName = "weapon_" + id;
         return w;
@@ -94,7 +98,6 @@ public sealed class ShopFixture : IDisposable
 
     public void Dispose()
     {
-        PendingWeaponCatalog.Weapons = new List<Weapon>();
         Store.Dispose();
     }
 }

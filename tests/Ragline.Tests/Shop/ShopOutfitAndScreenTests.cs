@@ -95,7 +95,7 @@ public class ShopOutfitAndScreenTests
         using var f = new ShopFixture();
         Assert.Equal(ShopItemType.Weapon, f.Shop.showType);
         Assert.Equal(new[] { "shop_item_weapon_0", "shop_item_weapon_1" }, f.Shop.currentListing!.Select(e => e.Node.Name));
-        Assert.Same(f.Shop.currentListing[0], f.Shop.showingItemPrefab);
+        Assert.Same(f.Shop.currentListing![0], f.Shop.showingItemPrefab);
         Assert.Equal(ShopArt.TabShown, f.Shop.sprButtonWeapons!.SpriteName);
         Assert.Equal(ShopArt.TabOther, f.Shop.sprButtonOutfit!.SpriteName);
         var first = f.Shop.currentListing[0];
@@ -120,9 +120,10 @@ public class ShopOutfitAndScreenTests
     {
         using var f = new ShopFixture(coins: 100);
         var first = f.Shop.currentListing![0];
+        f.MenuStandIn.Show();
         f.Click("bt_shop_close");
         Assert.False(f.Shop.IsShown);
-        Assert.Equal(1, f.Game.menuLoads);
+        Assert.False(f.MenuStandIn.IsShown);   // the match controller went through its menu phase
 
         PersistenData.Coin = 300;   // a match paid out meanwhile
         f.Shop.ShowShop();
@@ -146,6 +147,7 @@ public class ShopOutfitAndScreenTests
         Assert.DoesNotContain(Log.Captured, l => l.Contains("failed to paint"));
         foreach (var o in storage.outfits) Assert.True(atlas.TryGet(o.spriteName, out _), o.spriteName);
         foreach (var p in storage.powerUps) Assert.True(atlas.TryGet(p.sprName, out _), p.sprName);
+        foreach (var w in storage.weapons) Assert.True(atlas.TryGet(w.sprName, out _), w.sprName);
         Assert.True(atlas.TryGet(ShopArt.Card, out var card) && card.Size.X > 0);
     }
 

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Ragline.Control;
+using Ragline.Stickman;
+
+namespace Ragline.Lab;
+
+/// <summary>Two stickmen 1.5 apart: one attacks every 0.6 s for 10 s and walks back into reach when the victim is pushed away.</summary>
+public sealed class PunchScenario : LabScenario
+{
+    const float Settle = 1f, Fight = 10f, Interval = 0.6f, Reach = 1.6f;
+    CharacterInformation attacker = null!, victim = null!;
+    Controller control = null!;
+    int samples, upright, hits;
+    float nextAttack = Settle;
+    bool nan;
+
+    public PunchScenario() => Duration = Settle + Fight;
+
+    public override void Setup()
+    {
+        attacker = Lab.Spawn(0f, 1);
+        victim = Lab.Spawn(1.5f, -1);
+        control = Lab.Control(attacker);
+        victim.Health!.OnStickmanTakeDamage += (who, dmg) => { if (who == attacker) hits++; };
+    }
+
+    protected override void Drive(float step)
+    {
+        if (LabFighters.NonFinite(attacker) || LabFighters.NonFinite(victim)) nan = true;
+        float dz = victim.mainRig!.Position.Z - attacker.mainRig!.Position.Z;
+        var pad = control.moveJoystick!;
+        // pad x is screen-right positive, screen-right is −z
+        pad.SetExternal(T >= Settle && MathF.Abs(dz) > Reach && victim.isAlive ? new Vector2(-MathF.Sign(dz), 0) : Vector2.Zero);
+        if (T < Settle) return;
+        if (T >= nextAttack) { control.SimpleCallAttack(); nextAttack += Interval; }
+        samples++;
+        if (Lab.Upright(attacker)) upright++;
+    }
+
+    public override LabFigures Figures()
+    {
+        int punches = attacker.GetComponent<CharacterFighting>()!.Punches;
+        return new LabFigures()
+            .Num("punches", punches)
+            .Num("hits", hits)
+            .Num("hitRate", punches == 0 ? 0 : hits / (double)punches)
+            .Num("damageDealt", attacker.damage)
+            .Flag("victimAlive", victim.isAlive)
+            .Num("uprightFraction", samples == 0 ? 0 : upright / (double)samples)
+            .Flag("nan", nan);
+    }
+
+    public override double Score(LabFigures f) => f["hitRate"] + f["uprightFraction"];
+}

@@ -1,0 +1,37 @@
+using Ragline.Control;
+using Ragline.Stickman;
+
+namespace Ragline.Lab;
+
+/// <summary>The player's stickman on keyboard, mouse or pad against three standing dummies that stand up again 2 s after dying.</summary>
+public sealed class SandboxScenario : LabScenario
+{
+    const float RespawnDelay = 2f;
+    readonly Dictionary<CharacterInformation, float> dead = new();
+
+    public SandboxScenario() => Duration = float.PositiveInfinity;
+
+    public override void Setup()
+    {
+        var player = Lab.Spawn(-6f, 1, 150f);
+        var c = Lab.Control(player);
+        Lab.Scene.CreateNode("PlayerInput").AddComponent(new PlayerInput { controller = c });
+        Lab.Spawn(-1f, -1);
+        Lab.Spawn(3.5f, -1);
+        Lab.Spawn(8f, -1);
+    }
+
+    protected override void Drive(float step)
+    {
+        for (int i = 1; i < Lab.Fighters.Count; i++)
+        {
+            var f = Lab.Fighters[i];
+            if (f.isAlive) continue;
+            if (!dead.TryGetValue(f, out var since)) dead[f] = T;
+            else if (T - since >= RespawnDelay) { f.Health!.Respawn(100f); dead.Remove(f); }
+        }
+    }
+
+    public override LabFigures Figures() => new LabFigures().Num("kills", Lab.Fighters[0].kills);
+    public override double Score(LabFigures f) => 0;
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Progress;
+using Ragline.Control;
+
+namespace Ragline.Stickman;
+
+/// <summary>
+/// The stickman's root and handle: the state the body components share (alive, grounding, wall contact,
+/// freeze), its match statistics, its outfit and sounds, and the operations on the whole body.
+/// </summary>
+public sealed class CharacterInformation : Behaviour
+{
+    const float JumpGroundGrace = 0.2f;
+    const float DeadFallenTime = -10f;
+    const float RunMissionDivisor = 250f;
+    const float BodyMaxAngularSpeed = 20f;
+
+    public bool isAlive;
+    public bool isGrounded;
+    public float sinceGrounded;
+    public float sinceWall = 1f;
+    public float isFallen;
+    public float shortestDistanceFromHeadToGround;
+    public float sinceJumped;
+    public bool freeze;
+    public int jumpTick;
+    public Vector3 wallNormal;
+    public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
+    public Node? headTransform;
+    public Body? mainRig;
+    public Body? holderRig;
+    public Body[] rigidbodies = Array.Empty<Body>();
+    public CharacterRenderer? characterRenderer;
+    /// <summary>The node the match flow slides between waves (the stickman's root by default).</summary>
+    public Node? tweener;
+    public Routine? cImmo;
+    public bool isDemo;
+    public int kills;
+    public int headShots;
+    public float damage;
+    public int waves;
+    public StickmanVoice source = new();
+    public string? gethit, jump, pickup, swing, die;
+    public MenuVisualEffectController? menuVisual;
+    public AimHelper? aimHelper;
+    public Node?[] OutfitSet = Array.Empty<Node?>();
+    public OutfitData activeOutfit = new();
+    /// <summary>Measure the head-to-ground distance as the head's height above the contact point instead of the
+    /// straight line (template): in a flat world a split stance puts the nearest foot far to the side, the
+    /// straight distance grows, the lift drops and the walk sinks into a crouch.</summary>
+    public bool headHeightAsDistance;
+
+    CharacterHealth? health;
+    CharacterParticles? particles;
+
+    public CharacterHealth? Health => health ??= GetComponent<CharacterHealth>();
+    public CharacterParticles? Particles => particles ??= GetComponent<CharacterParticles>();
+
+    protected override void Awake()
+    {
+        source = new StickmanVoice { playOnAwake = false, loop = false };
+        rigidbodies = Node.GetComponentsInChildren<Body>().ToArray();
+        aimHelper = Node.GetComponentInChildren<AimHelper>();
+        health = GetComponent<CharacterHealth>();
+        particles = GetComponent<CharacterParticles>();
+    }
+
+    protected override void Start()
+    {
+        groundCheckers = Node.GetComponentsInChildren<PartCheckCollision>().ToArray();
+        foreach (var b in rigidbodies) b.MaxAngularVelocity = BodyMaxAngularSpeed;
+    }
+
+    protected override void Update(float dt)
+    {
+        if (!isAlive) isFallen = DeadFallenTime;
+        CheckGrounded();
+        isFallen += dt;
+        sinceJumped += dt;
+        sinceWall += dt;
+        if (isGrounded) sinceGrounded = 0f; else sinceGrounded += dt;
+        if (IsPlayer(this) && mainRig != null)
+            Game.instance?.dailyMission?.AddMissionProgress(MissionType.Run, mainRig.Velocity.Length() / RunMissionDivisor);
+    }
+
+    /// <summary>Ground contact of any probe, except within a fresh jump; the distance feeds the stand force.</summary>
+    public void CheckGrounded()
+    {
+        isGrounded = false;
+        if (headTransform == null) return;
+        var head = headTransform.Position;
+        foreach (var probe in groundCheckers)
+        {
+            if (probe == null || !probe.isGrounded) continue;
+            float d = headHeightAsDistance ? head.Y - probe.collisionPosition.Y : Vector3.Distance(head, probe.collisionPosition);
+            if (d < shortestDistanceFromHeadToGround || !isGrounded) shortestDistanceFromHeadToGround = d;
+            if (sinceJumped > JumpGroundGrace) isGrounded = true;
+        }
+    }
+
+    /// <summary>True for the human player's stickman of the running match.</summary>
+    public static bool IsPlayer(CharacterInformation? who)
+    {
+        var player = Game.instance?.playerController?.info;
+        return who != null && player != null && ReferenceEquals(player, who);
+    }
+
+    public void SetOutFit(OutfitData od)
+    {
+        activeOutfit = od;
+        for (int i = 0; i < OutfitSet.Length; i++) OutfitSet[i]?.SetActive(i == od.id);
+    }
+
+    public void SetColor(Platform.Render.Color c)
+    {
+        characterRenderer?.SetColor(c, true);
+        Particles?.SetParticleColors(c);
+    }
+
+    public void Freeze(bool enableCollider)
+    {
+        freeze = true;
+        foreach (var b in rigidbodies)
+        {
+            if (b == null || b.IsDestroyed) continue;
+            b.IsKinematic = true;
+            SetCollidersEnabled(b, enableCollider);
+        }
+    }
+
+    public void DeFreeze()
+    {
+        freeze = false;
+        foreach (var b in rigidbodies)
+        {
+            if (b == null || b.IsDestroyed) continue;
+            b.IsKinematic = false;
+            SetCollidersEnabled(b, true);
+        }
+    }
+
+    static void SetCollidersEnabled(Body b, bool on)
+    {
+        foreach (var c in b.Node.Components) if (c is Collider col) col.Enabled = on;
+    }
+
+    public void Immortal(float duration)
+    {
+        if (cImmo != null) StopRoutine(cImmo);
+        cImmo = StartRoutine(coroImmortal(duration));
+    }
+
+    IEnumerator<Wait> coroImmortal(float duration)
+    {
+        Particles?.PlayImmoEffect();
+        if (Health != null) Health.CanTakeDamage = false;
+        yield return Wait.Seconds(duration);
+        Particles?.StopImmoEffect();
+        if (Health != null) Health.CanTakeDamage = true;
+        cImmo = null;
+    }
+
+    public void Heal()
+    {
+        if (mainRig != null) Particles?.PlayHealthEffect(mainRig.Position);
+        Health?.HealStickman();
+    }
+
+    public void ShowHit() => characterRenderer?.FlashColorOnHit();
+
+    public void PlayGetHit() => Play(gethit);
+    public void PlayJump() => Play(jump);
+    public void PlayPickup() => Play(pickup);
+    public void PlaySwing() => Play(swing);
+    public void PlayDie() => Play(die);
+
+    void Play(string? clip)
+    {
+        if (menuVisual != null && !menuVisual.CanPlaySound()) return;
+        if (!PersistenData.Sound) return;
+        source.PlayOneShot(clip, 1f);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Ragline.Art;
+using Ragline.Platform;
+using Ragline.Platform.Render;
+
+namespace Ragline.Stickman;
+
+/// <summary>
+/// Colours the limb lines and the head, runs the hit flash, and draws the stickman: an ink silhouette,
+/// the far limbs darker, torso and near leg, the head with its face on the facing side, the outfit, the
+/// near arm last, and the overhead health bar.
+/// </summary>
+public sealed class CharacterRenderer : Behaviour, IWorldDrawable
+{
+    public Color baseColor = Color.White;
+    public LineStroke[] lines = Array.Empty<LineStroke>();
+    public HeadPicture headRend = new();
+    public float lerping;
+    public Color hitColor = Color.White;
+    public float hitTime = 0.5f;
+
+    // drawing values (template)
+    public PartRenderer[] parts = Array.Empty<PartRenderer>();
+    public Node? head;
+    public float inkWidth = 0.11f;
+    public float farDarken = 0.24f;
+    public float handRadius = 0.1f;
+    public float xEyesTime = 0.3f;
+    public Vector3 healthBarOffset = new(0, 0.62f, 0);
+    public string displayName = "";
+    public int marker = -1;
+
+    public static readonly Color Ink = Color.FromHex("0E1120");
+    static readonly Color Track = Color.FromHex("2A2F4A");
+
+    CharacterInformation? info;
+    CharacterRotation? rotation;
+    CharacterHealth? health;
+    float shownFill = 1f, chipFill = 1f, chipHold;
+
+    public int DrawOrder => 20;
+
+    protected override void Awake()
+    {
+        info = GetComponent<CharacterInformation>();
+        rotation = GetComponent<CharacterRotation>();
+        health = GetComponent<CharacterHealth>();
+        if (lines.Length == 0) lines = parts.Select(p => p.line).ToArray();
+    }
+
+    public void SetColor(Color c, bool init)
+    {
+        if (init) baseColor = c;
+        foreach (var l in lines)
+        {
+            l.startColor = c; l.endColor = c;
+            l.sortingLayerName = "Default"; l.sortingOrder = 1;
+        }
+        headRend.sortingLayerName = "Default";
+        headRend.sortingOrder = 1;
+        headRend.color = c;
+    }
+
+    public void FlashColorOnHit()
+    {
+        lerping = hitTime;
+        SetColor(hitColor, false);
+    }
+
+    protected override void Update(float dt)
+    {
+        if (lerping > 0f)
+        {
+            lerping -= dt;
+            float w = hitTime > 0f ? Math.Clamp(lerping / hitTime, 0f, 1f) : 0f;
+            SetColor(Color.Lerp(baseColor, hitColor, w), false);
+        }
+        UpdateBar(dt);
+    }
+
+    void UpdateBar(float dt)
+    {
+        if (health?.hpBar == null) return;
+        float fill = Math.Clamp(health.hpBar.LocalScale.X / CharacterHealth.BarWidth, 0f, 1f);
+        if (fill < shownFill) { chipFill = MathF.Max(chipFill, shownFill); chipHold = 0.4f; }
+        shownFill = fill;
+        if (chipHold > 0f) chipHold -= dt;
+        else chipFill = MathF.Max(fill, chipFill - dt * 1.5f);
+    }
+
+    /// <summary>Seconds of the hit flash already shown (the X eyes last the first part of it).</summary>
+    bool XEyes => lerping > 0f && hitTime - lerping < xEyesTime;
+
+    public void DrawWorld(IWorldCanvas canvas)
+    {
+        if (!Node.ActiveInHierarchy) return;
+        int facing = rotation?.Facing ?? 1;
+        // looking toward screen-right (−z) shows the left side as the far one
+        bool leftIsFar = facing < 0;
+        // 1. one ink silhouette under everything
+        foreach (var p in parts) Stroke(canvas, p.line, p.line.width + inkWidth, Ink, p.role == "arm");
+        if (head != null) canvas.Circle(head.Position, headRend.radius + inkWidth * 0.5f, Ink);
+        // 2. far arm and leg, darker
+        foreach (var p in parts) if (p.role != "torso" && p.isLeft == leftIsFar) Stroke(canvas, p.line, p.line.width, p.line.startColor.Times(1f - farDarken), p.role == "arm");
+        // 3. torso and near leg
+        foreach (var p in parts) if (p.role == "torso" || (p.role == "leg" && p.isLeft != leftIsFar)) Stroke(canvas, p.line, p.line.width, p.line.startColor, false);
+        RimLine(canvas, facing);
+        // 4. head and face; 5. outfit
+        if (head != null) DrawHead(canvas, head.Position, facing);
+        // 7. near arm last, so the hand sits over a grip
+        foreach (var p in parts) if (p.role == "arm" && p.isLeft != leftIsFar) Stroke(canvas, p.line, p.line.width, p.line.startColor, true);
+        DrawHealthBar(canvas);
+    }
+
+    void Stroke(IWorldCanvas canvas, LineStroke l, float width, Color c, bool hand)
+    {
+        if (!l.enabled || l.positionCount == 0) return;
+        for (int i = 0; i < l.positionCount; i++)
+        {
+            canvas.Circle(l.points[i], width * 0.5f, c);
+            if (i > 0) canvas.Line(l.points[i - 1], l.points[i], width, c);
+        }
+        if (hand) canvas.Circle(l.points[l.positionCount - 1], handRadius + (width - l.width) * 0.5f, c);
+    }
+
+    void RimLine(IWorldCanvas canvas, int facing)
+    {
+        var torso = parts.FirstOrDefault(p => p.role == "torso");
+        if (torso == null || torso.line.positionCount < 2) return;
+        var a = torso.line.points[0]; var b = torso.line.points[1];
+        var along = b - a;
+        if (along.LengthSquared() < 1e-8f) return;
+        along = Vector3.Normalize(along);
+        // the side toward the facing, in the plane: turn the axis a quarter
+        var side = new Vector3(0, -along.Z, along.Y) * facing;
+        if (side.Z * facing < 0) side = -side;
+        var off = side * (torso.line.width * 0.3f);
+        canvas.Line(a + off + along * 0.06f, b + off - along * 0.06f, torso.line.width * 0.18f, headRend.color.Times(1.25f).WithAlpha(0.8f));
+    }
+
+    void DrawHead(IWorldCanvas canvas, Vector3 c, int facing)
+    {
+        float r = headRend.radius;
+        canvas.Circle(c, r, headRend.color);
+        // shine at the back-top
+        canvas.Circle(c + new Vector3(0, r * 0.45f, -facing * r * 0.42f), r * 0.22f, Color.Lerp(headRend.color, Color.White, 0.45f));
+        var eyeBase = c + new Vector3(0, r * 0.12f, facing * r * 0.38f);
+        if (XEyes)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                var e = eyeBase + new Vector3(0, 0, facing * r * 0.36f * k);
+                float s = r * 0.13f;
+                canvas.Line(e + new Vector3(0, s, s), e + new Vector3(0, -s, -s), r * 0.09f, Ink);
+                canvas.Line(e + new Vector3(0, s, -s), e + new Vector3(0, -s, s), r * 0.09f, Ink);
+            }
+        }
+        else
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                var e = eyeBase + new Vector3(0, 0, facing * r * 0.36f * k);
+                canvas.Circle(e + new Vector3(0, r * 0.08f, 0), r * 0.09f, Ink);
+                canvas.Circle(e - new Vector3(0, r * 0.08f, 0), r * 0.09f, Ink);
+                canvas.Line(e + new Vector3(0, r * 0.08f, 0), e - new Vector3(0, r * 0.08f, 0), r * 0.18f, Ink);
+            }
+        }
+        var outfit = info?.activeOutfit.id ?? -1;
+        if (info != null && outfit >= 0 && outfit < info.OutfitSet.Length && info.OutfitSet[outfit] is { } node && node.ActiveSelf)
+        {
+            var look = node.GetComponent<OutfitVisual>();
+            if (look != null) OutfitArt.Draw(canvas, look.kind, c, r, facing, headRend.color);
+        }
+    }
+
+    void DrawHealthBar(IWorldCanvas canvas)
+    {
+        var h = health;
+        if (h?.hpGroup == null || !h.hpGroup.ActiveSelf || head == null) return;
+        float scale = h.hpGroup.LocalScale.X;
+        var center = head.Position + healthBarOffset * MathF.Max(0.5f, scale);
+        float w = 1.18f * scale, ht = 0.175f * scale, border = 0.045f;
+        canvas.Rect(center, new Vector2(w + border * 2, ht + border * 2), Ink);
+        canvas.Rect(center, new Vector2(w, ht), Track);
+        // screen-left is +z: the bar drains toward screen-right's opposite, from its right end
+        float chipW = w * chipFill, fillW = w * shownFill;
+        if (chipW > fillW) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - chipW * 0.5f), new Vector2(chipW, ht), Color.White);
+        if (fillW > 0f) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - fillW * 0.5f), new Vector2(fillW, ht), h.hpBarColor);
+        var above = center + new Vector3(0, ht + 0.18f, 0);
+        if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), 0.1f, baseColor);
+        if (displayName.Length > 0) canvas.Text(displayName, above, 14f, Color.FromHex("F5F3EE"));
+    }
+}
