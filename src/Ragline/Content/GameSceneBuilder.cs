@@ -32,6 +32,8 @@ public static class GameSceneBuilder
             content = new ProgressContent { rewards = new[] { 100, 150, 200, 300, 400, 500, 1000 }, missionSlots = 3 };
         }
         if (services.Atlas != null) ScreenArt.Register(services.Atlas);
+        // the catalog lives as long as the scene: the shop lists it, spawning and the menu fight read it
+        scene.CreateNode("Storage").AddComponent<Storage>().Fill(content);
 
         scene.CreateNode("Services").AddComponent(new ServiceInitializer
         {

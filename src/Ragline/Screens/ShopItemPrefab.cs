@@ -125,7 +125,8 @@ public sealed class ShopItemPrefab : Behaviour
             {
                 sprStatus.Tint = PillDark;
                 lbStatus.Color = Palette.Muted;
-                lbStatus.Text = level >= ShopItemUI.LastLevel ? "LEVEL 20 · MAX" : "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+                lbStatus.Text = "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+                if (level >= ShopItemUI.LastLevel) { sprStatus.Tint = Palette.GoldRim; lbStatus.Color = Palette.Ink; }
             }
             else
             {
@@ -204,24 +205,24 @@ public sealed class ShopItemPrefab : Behaviour
             well.SpriteName = ShopArt.Well;
             var icon = Add<Sprite>(root, "icon", 0, wellY, 100, 100);
 
-            float nameY = top + 10 + wellH + 22;
+            float nameY = top + 10 + wellH + 18;
             var name = Add<Label>(root, "name", 0, nameY, inner - 12, 26);
             name.FontSize = 21; name.Alignment = TextAlign.Left;
 
-            float pipsY = nameY + 20;
-            var pipsTrack = Add<Sprite>(root, "pips_track", -inner / 2 + 6 + 60, pipsY, 120, 6);
+            float pipsY = nameY + 17;
+            var pipsTrack = Add<Sprite>(root, "pips_track", 0, pipsY, inner - 12, 6);
             pipsTrack.SpriteName = ShopArt.PipsTrack;
-            var pips = Add<Sprite>(root, "pips", -inner / 2 + 6 + 60, pipsY, 120, 6);
+            var pips = Add<Sprite>(root, "pips", 0, pipsY, inner - 12, 6);
             pips.SpriteName = ShopArt.Pips; pips.Tint = Palette.Flare;
 
             float pillY = h / 2 - 10 - 19;
             var pill = Add<Sprite>(root, "status", 0, pillY, inner, 34);
             pill.SpriteName = ShopArt.Pill;
-            var coin = Add<Sprite>(pill.Node, "coin", -inner / 2 + 22, 0, 24, 24);
+            var coin = Add<Sprite>(pill.Node, "coin", -inner / 2 + 18, 0, 24, 24);
             coin.SpriteName = ShopArt.Coin;
-            var status = Add<Label>(pill.Node, "text", 18, 0, inner - 64, 30);
+            var status = Add<Label>(pill.Node, "text", 14, 0, inner - 56, 30);
             status.FontSize = 17;
-            var right = Add<Label>(pill.Node, "count", 0, 0, inner - 28, 30);
+            var right = Add<Label>(pill.Node, "count", 0, 0, inner - 20, 30);
             right.FontSize = 17; right.Alignment = TextAlign.Right; right.Color = Palette.Text;
 
             var item = root.AddComponent<ShopItemPrefab>();

@@ -18,9 +18,9 @@ public sealed class ShopLayout
     public float[] tabSize { get; set; } = { 190, 48 };
     /// <summary>The list's viewport: left, top, width, height.</summary>
     public float[] listView { get; set; } = { 16, 168, 764, 540 };
-    public float[] cardSize { get; set; } = { 236, 244 };
-    public float cardGap { get; set; } = 16;
-    public int cardsPerRow { get; set; } = 3;
+    public float[] cardSize { get; set; } = { 176, 236 };
+    public float cardGap { get; set; } = 12;
+    public int cardsPerRow { get; set; } = 4;
     /// <summary>The details panel: left, top, width, height.</summary>
     public float[] details { get; set; } = { 800, 104, 456, 592 };
     /// <summary>Icon scales in the list, per kind, and of the outfit in the details.</summary>

@@ -49,6 +49,11 @@ public static class ShopScreenBuilder
         Tabs(content, ui, layout);
         List(content, ui, layout);
         Details(content, ui, layout);
+        // nothing is selected until a tab fills the list
+        foreach (var group in new[] { ui.groupWeapon, ui.groupPowerUp, ui.groupOutfit, ui.groupUnlocked, ui.groupNotUnlocked }) group?.SetActive(false);
+        ui.weaponspricon?.Node.SetActive(false);
+        ui.boosterspricon?.Node.SetActive(false);
+        ui.outfitspricon?.Node.SetActive(false);
         if (click != null)
             foreach (var b in panel.GetComponentsInChildren<Button>(includeInactive: true))
                 b.Node.AddComponent(new PlaySoundScript { soundClip = click });
