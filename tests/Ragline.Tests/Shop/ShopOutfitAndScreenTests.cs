@@ -166,7 +166,7 @@ public class ShopOutfitAndScreenTests
         Assert.Equal(new ShopLayout().details, missing.details);
         Assert.Contains(Log.Captured, l => l.Contains("shop:") && l.Contains("built-in"));
         var shipped = ShopLayout.Load();   // the file that ships parses as written
-        Assert.Equal(3, shipped.cardsPerRow);
+        Assert.Equal(4, shipped.cardsPerRow);
         Directory.Delete(dir, true);
     }
 }
