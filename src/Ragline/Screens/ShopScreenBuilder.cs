@@ -159,16 +159,16 @@ public static class ShopScreenBuilder
         ui.sprLevelPips = Add<Sprite>(weapon, "pips", right - 100, 276, 200, 8);
         ui.sprLevelPips.SpriteName = ShopArt.Pips; ui.sprLevelPips.Tint = Palette.Flare;
 
-        (ui.sprDamage, ui.sprDamageUpgr, ui.lbDamage) = StatRow(weapon, "damage", "DAMAGE", 308, left, right, inner);
-        (ui.sprROF, ui.sprROFUpg, ui.lbROF) = StatRow(weapon, "rof", "FIRE RATE", 356, left, right, inner);
-        (ui.sprRecoil, ui.sprRecoilUpg, ui.lbRecoil) = StatRow(weapon, "recoil", "RECOIL", 404, left, right, inner);
-        Text(weapon, "ammo_caption", left, 458, 120, 28, 15, Palette.Muted).Text = "AMMO";
-        ui.lbAmmoCount = Text(weapon, "ammo", left, 458, inner, 28, 24, Palette.Text);
+        (ui.sprDamage, ui.sprDamageUpgr, ui.lbDamage) = StatRow(weapon, "damage", "DAMAGE", 302, left, right, inner);
+        (ui.sprROF, ui.sprROFUpg, ui.lbROF) = StatRow(weapon, "rof", "FIRE RATE", 346, left, right, inner);
+        (ui.sprRecoil, ui.sprRecoilUpg, ui.lbRecoil) = StatRow(weapon, "recoil", "RECOIL", 390, left, right, inner);
+        Text(weapon, "ammo_caption", left, 440, 120, 28, 15, Palette.Muted).Text = "AMMO";
+        ui.lbAmmoCount = Text(weapon, "ammo", left, 440, inner, 28, 24, Palette.Text);
         ui.lbAmmoCount.Alignment = TextAlign.Right;
-        ui.lbUpgradeHint = Text(weapon, "milestone_hint", left, 490, inner, 22, 15, Palette.GoldLight);
+        ui.lbUpgradeHint = Text(weapon, "milestone_hint", left, 476, inner, 22, 15, Palette.GoldLight);
         ui.lbUpgradeHint.Alignment = TextAlign.Center;
         ui.lbUpgradeHint.Text = "A MILESTONE LEVEL: WATCH A VIDEO, THEN PAY";
-        ui.lbMax = Add<Label>(weapon, "max_level", cx, 540, inner, 40);
+        ui.lbMax = Add<Label>(weapon, "max_level", cx, 532, inner, 40);
         ui.lbMax.Text = "MAX LEVEL"; ui.lbMax.FontSize = 28; ui.lbMax.Color = Palette.Gold;
 
         // ---- power-up ----
@@ -190,13 +190,13 @@ public static class ShopScreenBuilder
         ui.sprHealth = health; ui.sprSpeed = speed;
 
         // ---- buttons ----
-        float by = h - 24 - 44;
+        float by = h - 20 - 40;
         var notUnlocked = root.AddChild("group_not_unlocked");
         ui.groupNotUnlocked = notUnlocked;
-        var gridBuy = Add<Grid>(notUnlocked, "grid_buy", cx, by, inner, 88);
-        gridBuy.Centered = true; gridBuy.CellSize = new Vector2(inner, 88);
+        var gridBuy = Add<Grid>(notUnlocked, "grid_buy", cx, by, inner, 80);
+        gridBuy.Centered = true; gridBuy.CellSize = new Vector2(inner, 80);
         ui.gridBuy = gridBuy;
-        var buy = Add<Button>(gridBuy.Node, Buy, 0, 0, inner, 88);
+        var buy = Add<Button>(gridBuy.Node, Buy, 0, 0, inner, 80);
         buy.Style = ButtonStyle.Good;
         buy.OnClick += ui.BuyWithCoin;
         ui.buttonCoin = buy.Node;
@@ -205,7 +205,7 @@ public static class ShopScreenBuilder
 
         var unlocked = root.AddChild("group_unlocked");
         ui.groupUnlocked = unlocked;
-        var upgrade = Add<Button>(unlocked, Upgrade, cx, by, inner, 88);
+        var upgrade = Add<Button>(unlocked, Upgrade, cx, by, inner, 80);
         upgrade.Style = ButtonStyle.Good;
         upgrade.OnClick += ui.UpgradeWeapon;
         ui.btnUpgrade = upgrade.Node;
@@ -218,7 +218,7 @@ public static class ShopScreenBuilder
         Caption(videoFace, "UPGRADE", -inner / 2 + 72);
         ui.lbUpgradeVideoPrice = PricePill(videoFace, inner / 2 - 96);
 
-        var use = Add<Button>(unlocked, Equip, cx, by, inner, 88);
+        var use = Add<Button>(unlocked, Equip, cx, by, inner, 80);
         use.Style = ButtonStyle.Slate;
         use.OnClick += ui.EquipOutfit;
         ui.btnUse = use.Node;
