@@ -240,8 +240,8 @@ public static class ShopArt
         switch (kind)
         {
             case "cap":
-                Dome(p, head + new Vector2(0, -r * 0.25f), r * 0.95f, Color.FromHex("E83B4B"), ink);
-                InkBar(p, head + new Vector2(r * 0.5f, -r * 0.36f), head + new Vector2(r * 1.4f, -r * 0.36f), r * 0.24f, Color.FromHex("E83B4B"), ink);
+                Dome(p, head + new Vector2(0, -r * 0.25f), r * 0.92f, Azure, ink);
+                InkBar(p, head + new Vector2(r * 0.55f, -r * 0.38f), head + new Vector2(r * 1.35f, -r * 0.38f), r * 0.22f, Azure, ink);
                 break;
             case "helmet":
                 Dome(p, head + new Vector2(0, -r * 0.18f), r * 1.14f, Metal, ink);
@@ -269,22 +269,20 @@ public static class ShopArt
                 break;
             }
             case "mask":
-                InkBar(p, head + new Vector2(-r * 1.0f, -r * 0.05f), head + new Vector2(r * 1.0f, -r * 0.05f), r * 0.55f, Palette.Surface, ink);
-                p.Line(head + new Vector2(r * 0.2f, -r * 0.05f), head + new Vector2(r * 0.85f, -r * 0.05f), 7, Color.White);
-                p.Line(head + new Vector2(-r * 0.95f, -r * 0.05f), head + new Vector2(-r * 1.6f, r * 0.3f), 9, Ink);
-                p.Line(head + new Vector2(-r * 0.95f, -r * 0.05f), head + new Vector2(-r * 1.6f, r * 0.3f), 5, Palette.Surface);
+                p.Line(head + new Vector2(-r * 0.95f, -r * 0.1f), head + new Vector2(r * 0.95f, -r * 0.1f), r * 0.5f, Ink);
+                p.Line(head + new Vector2(r * 0.15f, -r * 0.1f), head + new Vector2(r * 0.8f, -r * 0.1f), r * 0.12f, Color.White);
+                p.Line(head + new Vector2(-r * 0.95f, -r * 0.1f), head + new Vector2(-r * 1.7f, r * 0.4f), r * 0.18f, Ink);
+                p.Line(head + new Vector2(-r * 0.95f, -r * 0.1f), head + new Vector2(-r * 1.55f, r * 0.75f), r * 0.14f, Ink);
                 break;
             case "horns":
-                Dome(p, head + new Vector2(0, -r * 0.2f), r * 1.02f, Metal, ink);
+                Dome(p, head + new Vector2(0, -r * 0.25f), r * 0.95f, Color.FromHex("8A8FA8"), ink);
                 Horn(p, head + new Vector2(-r * 0.6f, -r * 0.75f), -1, r, ink);
                 Horn(p, head + new Vector2(r * 0.6f, -r * 0.75f), 1, r, ink);
                 break;
             case "headband":
-                InkBar(p, head + new Vector2(-r * 1.0f, -r * 0.45f), head + new Vector2(r * 1.0f, -r * 0.45f), r * 0.34f, Palette.Flare, ink);
-                p.Line(head + new Vector2(-r * 1.0f, -r * 0.45f), head + new Vector2(-r * 1.7f, -r * 0.1f), 10, Ink);
-                p.Line(head + new Vector2(-r * 1.0f, -r * 0.45f), head + new Vector2(-r * 1.7f, -r * 0.1f), 6, Palette.Flare);
-                p.Line(head + new Vector2(-r * 1.0f, -r * 0.45f), head + new Vector2(-r * 1.55f, r * 0.2f), 10, Ink);
-                p.Line(head + new Vector2(-r * 1.0f, -r * 0.45f), head + new Vector2(-r * 1.55f, r * 0.2f), 6, Palette.Flare);
+                InkBar(p, head + new Vector2(-r * 0.98f, -r * 0.45f), head + new Vector2(-r * 1.8f, -r * 0.1f), r * 0.16f, Palette.Flare, ink);
+                InkBar(p, head + new Vector2(-r * 0.98f, -r * 0.45f), head + new Vector2(-r * 1.6f, r * 0.35f), r * 0.14f, Palette.Flare, ink);
+                InkBar(p, head + new Vector2(-r * 0.98f, -r * 0.45f), head + new Vector2(r * 0.98f, -r * 0.45f), r * 0.3f, Palette.Flare, ink);
                 break;
         }
     }

@@ -116,6 +116,11 @@ public sealed class ShopItemPrefab : Behaviour
         sprPipsTrack?.Node.SetActive(pips);
         if (pips && sprPips != null) sprPips.FillAmount = (level + 1) / (float)ShopArt.PipSegments;
         lbStatusRight.Text = "";
+        // with the coin showing the figure starts after it; without, the text centres on the whole pill
+        bool coin = !Owned && PriceOf() > 0;
+        var pill = sprStatus.Size;
+        lbStatus.Node.LocalPosition = new Vector3(coin ? 14 : 0, 0, 0);
+        lbStatus.Size = new Vector2(coin ? pill.X - 56 : pill.X - 16, lbStatus.Size.Y);
 
         if (Owned)
         {
@@ -137,12 +142,7 @@ public sealed class ShopItemPrefab : Behaviour
             return;
         }
 
-        int price = showType switch
-        {
-            ShopItemType.Weapon => weaponData?.priceCoin ?? 0,
-            ShopItemType.Outfit => outfitData?.price ?? 0,
-            _ => powerUpData?.price ?? 0,
-        };
+        int price = PriceOf();
         sprStatus.Tint = PillDark;
         if (price <= 0)
         {
@@ -161,6 +161,13 @@ public sealed class ShopItemPrefab : Behaviour
         if (showType == ShopItemType.PowerUp && powerUpData != null)
             lbStatusRight.Text = "x" + powerUpData.Amount.ToString(CultureInfo.InvariantCulture);
     }
+
+    int PriceOf() => showType switch
+    {
+        ShopItemType.Weapon => weaponData?.priceCoin ?? 0,
+        ShopItemType.Outfit => outfitData?.price ?? 0,
+        _ => powerUpData?.price ?? 0,
+    };
 
     /// <summary>The card was tapped: its details show and it wears the selection frame.</summary>
     public void ClickItem()
