@@ -48,6 +48,7 @@ public static class DesktopHost
             CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
             Atlas = atlas,
         });
+        Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
         atlas.Build();   // every sprite is registered by now
         if (scene.FindFirst<Camera>() == null)
         {
@@ -64,7 +65,8 @@ public static class DesktopHost
             if (window.CloseRequested || devices.QuitRequested) break;
             window.SetTargetFps(scene.Clock.TargetFrameRate);
             // the very first frame has no measured time yet: count it as one target frame
-            float dt = frames == 0 ? 1f / 60f : window.FrameTime;
+            // a lab picture is taken at a game moment, not at whatever the display's frame times add up to
+            float dt = frames == 0 || (options.Lab != null && options.Screenshot != null) ? 1f / 60f : window.FrameTime;
             loop.RunFrame(dt);
             frames++;
             shots.Flush();
