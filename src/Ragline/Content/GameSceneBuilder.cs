@@ -32,6 +32,8 @@ public static class GameSceneBuilder
             content = new ProgressContent { rewards = new[] { 100, 150, 200, 300, 400, 500, 1000 }, missionSlots = 3 };
         }
         if (services.Atlas != null) ScreenArt.Register(services.Atlas);
+        // the catalog lives as long as the scene: the shop lists it, spawning and the menu fight read it
+        scene.CreateNode("Storage").AddComponent<Storage>().Fill(content);
 
         scene.CreateNode("Services").AddComponent(new ServiceInitializer
         {
@@ -69,7 +71,8 @@ public static class GameSceneBuilder
 
         var b = new Builder(ui, click);
         var menu = BuildMenu(b, layout);
-        var shop = BuildShop(b, layout);
+        var coinClip = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("coin"), SoundBank.SampleRate, "coin") : null;
+        var shop = ShopItemUI.Build(ui.Root, services.Advertising, services.Atlas, click: click, coin: coinClip);
         var options = BuildOptions(b, layout);
         var missionsUi = BuildMissions(b, layout, content.missionSlots);
         var standIn = BuildStandIn(b, layout);
@@ -225,27 +228,6 @@ public static class GameSceneBuilder
             slides.Add(Held(n.AddComponent(new TweenPosition { From = n.LocalPosition, To = n.LocalPosition, Duration = Game.ButtonSlideSeconds, Curve = Ease.EaseOutCubic })));
             fades.Add(Held(n.AddComponent(new TweenAlpha { From = 0, To = 1, Duration = m.buttonFadeSeconds, Curve = Ease.EaseOut })));
         }
-    }
-
-    static ShopItemUI BuildShop(Builder b, ScreenLayout layout)
-    {
-        var (ui, panel) = b.Screen<ShopItemUI>("Shop", dim: true);
-        var size = ScreenLayout.Size(layout.shop.panelSize);
-        var (card, tween) = b.Card(panel, ScreenLayout.At(layout.shop.panel), size, "SHOP", "bt_shop_close", () => ui.HideShop(), IconArt.Cart);
-        ui.tweener = tween;
-        string[] tabs = { "OUTFITS", "WEAPONS", "POWER-UPS" };
-        for (int i = 0; i < tabs.Length; i++)
-        {
-            var at = new Vector3((i - 1) * 206, -size.Y / 2 + 118, 0);
-            b.Sprite(card, "Tab" + i, at, i == 0 ? ScreenArt.TabShown : ScreenArt.TabOther, new Vector2(190, 48));
-            b.Label(card, "TabText" + i, at - new Vector3(0, 2, 0), tabs[i], 20, i == 0 ? Palette.Text : Palette.Muted);
-        }
-        var well = b.Node(card, "Shelf", new Vector3(0, 50, 0));
-        well.AddComponent(new Panel { Size = new Vector2(740, 250), Radius = 16, Color = Color.FromHex("1A2044"), RaycastTarget = false });
-        b.Sprite(well, "Lock", new Vector3(0, -40, 0), IconArt.Lock, new Vector2(72, 72)).Tint = Palette.Muted;
-        b.Label(well, "Soon", new Vector3(0, 28, 0), "New stock is on its way", 28, Palette.Text);
-        b.Label(well, "SoonDetail", new Vector3(0, 66, 0), "Outfits, weapons and power-ups will fill these shelves.", 20, Palette.Muted, bold: false);
-        return ui;
     }
 
     static OptionsUI BuildOptions(Builder b, ScreenLayout layout)
