@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Services;
+using Ragline.Platform.Store;
 using Ragline.Platform.Input;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
@@ -14,11 +18,10 @@ public static class DesktopHost
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
             throw new StartupException("cannot open a window (is a display available? try --headless)");
-        Ragline.Platform.Audio.AudioSystem.Current.OpenDevice();
+        AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         using var atlas = new SpriteAtlas();
-        atlas.Build();
 
         var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
@@ -34,7 +37,19 @@ public static class DesktopHost
         }
 
         if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab, ui: ui);
-        else SandboxScene.Build(scene, ui);
+        else GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Audio = AudioSystem.Current,
+            Advertising = new SponsorBreakAdvertising(ui),
+            Analytics = new DesktopAnalytics(),
+            ShareSheet = new DesktopShareSheet(() => window.IsOpen),
+            UrlOpener = new DesktopUrlOpener(),
+            ScreenCapture = renderer,
+            CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
+            Atlas = atlas,
+        });
+        Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
+        atlas.Build();   // every sprite is registered by now
         if (scene.FindFirst<Camera>() == null)
         {
             // lab scenes frame the arena from just above its floor
@@ -50,14 +65,15 @@ public static class DesktopHost
             if (window.CloseRequested || devices.QuitRequested) break;
             window.SetTargetFps(scene.Clock.TargetFrameRate);
             // the very first frame has no measured time yet: count it as one target frame
-            float dt = frames == 0 ? 1f / 60f : window.FrameTime;
+            // a lab picture is taken at a game moment, not at whatever the display's frame times add up to
+            float dt = frames == 0 || (options.Lab != null && options.Screenshot != null) ? 1f / 60f : window.FrameTime;
             loop.RunFrame(dt);
             frames++;
             shots.Flush();
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
-        Ragline.Platform.Audio.AudioSystem.Current.CloseDevice();
+        AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
     }

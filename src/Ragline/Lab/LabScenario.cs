@@ -48,10 +48,11 @@ public abstract class LabScenario : Behaviour
         "punch" => new PunchScenario(),
         "chaos" => new ChaosScenario(),
         "sandbox" => new SandboxScenario(),
+        "gallery" => new GalleryScenario(),
         _ => null,
     };
 
-    public static readonly string[] Names = { "stand", "walk", "jump", "punch", "chaos", "sandbox" };
+    public static readonly string[] Names = { "stand", "walk", "jump", "punch", "chaos", "sandbox", "gallery" };
 
     /// <summary>The lab scene for a scenario: arena, fighters, the scenario driving them.</summary>
     public static (Scene scene, LabScenario scenario) Build(string name, ulong seed, StickmanDesign? design = null)
