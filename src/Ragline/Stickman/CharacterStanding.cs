@@ -41,7 +41,7 @@ public sealed class CharacterStanding : Behaviour
         if (me == null || me.freeze) return;
         if (Clock.TimeScale < PausedScale) return;
         // the grounding check runs every frame; a long frame holds several steps, and a lift read from where
-        // the head was at the last frame overshoots the curve's cliff and buzzs. Checking again here reads the
+        // the head was at the last frame overshoots the curve's cliff and buzzes. Checking again here reads the
         // head where it is now (with one step per frame the two checks see the same state)
         me.CheckGrounded();
         if (leftKneeForce != null && rightKneeForce != null)
