@@ -1,0 +1,114 @@
+using System.Numerics;
+using Ragline.Platform.Render;
+using Ragline.Platform.Ui;
+
+namespace Ragline.Art;
+
+/// <summary>
+/// Full-screen backgrounds: the night menu sky (stars, a big Flare glow where the demo fighters stand, two
+/// ranges of hills and faint diagonal rag lines) and one sky per arena mood. Soft shapes without outlines, so
+/// everything inked in front of them stands out. Painted at one pixel per unit: they are smooth anyway.
+/// </summary>
+public static class BackdropArt
+{
+    public const string Menu = "bg_menu", Dusk = "bg_dusk", Foundry = "bg_foundry", Frost = "bg_frost";
+    const float W = 1280, H = 720;
+
+    public static void Register(SpriteAtlas atlas)
+    {
+        atlas.Register(Menu, W, H, PaintMenu, 1f);
+        atlas.Register(Dusk, W, H, p => PaintMood(p, "2B2250", "A8467A", "FF9A62", "7A3C6E", "3A2150", sun: true, peaks: false), 1f);
+        atlas.Register(Foundry, W, H, p => PaintMood(p, "070B17", "0E2238", "17425A", "10263A", "0A1726", sun: false, peaks: false), 1f);
+        atlas.Register(Frost, W, H, p => PaintMood(p, "3F7FB8", "8CC4E6", "E4F5FB", "9EC3DE", "6F98BF", sun: false, peaks: true), 1f);
+    }
+
+    /// <summary>A small fixed generator, so the sky is the same on every start.</summary>
+    struct Dice(uint seed)
+    {
+        uint s = seed;
+        public float Next() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s & 0xFFFFFF) / (float)0x1000000; }
+        public float Range(float a, float b) => a + (b - a) * Next();
+    }
+
+    static void PaintMenu(SpritePainter p)
+    {
+        p.GradientRect(0, 0, W, 430, Color.FromHex("0B0E26"), Color.FromHex("1D1A4E"));
+        p.GradientRect(0, 430, W, H - 430, Color.FromHex("1D1A4E"), Color.FromHex("3B2A6E"));
+        var dice = new Dice(0xC0FFEE);
+        for (int i = 0; i < 170; i++)
+        {
+            float x = dice.Range(0, W), y = dice.Range(0, 520) * dice.Range(0.4f, 1f);
+            float r = dice.Next() < 0.85f ? dice.Range(0.6f, 1.3f) : dice.Range(1.5f, 2.2f);
+            float a = dice.Range(0.25f, 0.85f) * (1f - y / 700f);
+            if (r > 1.6f) p.Glow(new Vector2(x, y), r * 4, Palette.Fade(Color.FromHex("B9C2FF"), 0.25f * a));
+            p.Circle(new Vector2(x, y), r, Palette.Fade(Color.White, a));
+        }
+        // the rag lines: faint long diagonals, the brand stroke written across the sky
+        for (int i = -2; i < 12; i++)
+        {
+            float x = i * 150 + 40;
+            p.Line(new Vector2(x, -20), new Vector2(x - 430, H + 20), i % 3 == 0 ? 3f : 1.6f, Palette.Fade(Color.FromHex("7C8CFF"), i % 2 == 0 ? 0.08f : 0.06f));
+        }
+        p.Glow(new Vector2(930, 540), 470, Palette.Fade(Palette.Flare, 0.30f));
+        p.Glow(new Vector2(930, 560), 240, Palette.Fade(Color.FromHex("FF9470"), 0.22f));
+        Range(p, new Dice(7), 360, 70, 11, Color.FromHex("2C2660"));
+        p.GradientRect(0, 430, W, 290, Palette.Fade(Color.FromHex("3B2A6E"), 0f), Palette.Fade(Color.FromHex("3B2A6E"), 0.35f));
+        Range(p, new Dice(19), 470, 60, 8, Color.FromHex("1E1A48"));
+        p.GradientRect(0, 560, W, 160, Palette.Fade(Color.FromHex("0B0E26"), 0f), Palette.Fade(Color.FromHex("0B0E26"), 0.55f));
+    }
+
+    /// <summary>A range of soft peaks: a ridge line at about <paramref name="baseY"/> with random heights, filled to the bottom.</summary>
+    static void Range(SpritePainter p, Dice dice, float baseY, float height, int peaks, Color colour)
+    {
+        var pts = new List<Vector2> { new(-10, H + 10) };
+        float step = (W + 20) / peaks;
+        for (int i = 0; i <= peaks; i++)
+        {
+            float x = -10 + i * step;
+            pts.Add(new Vector2(x - step * 0.5f, baseY + dice.Range(0.1f, 0.5f) * height));
+            pts.Add(new Vector2(x + dice.Range(-0.15f, 0.15f) * step, baseY - dice.Range(0.35f, 1f) * height));
+        }
+        pts.Add(new Vector2(W + 10, baseY));
+        pts.Add(new Vector2(W + 10, H + 10));
+        p.Polygon(pts.ToArray(), colour);
+    }
+
+    /// <summary>A rooftop skyline: boxes of random widths and heights with a few water towers.</summary>
+    static void Skyline(SpritePainter p, Dice dice, float baseY, float height, Color colour)
+    {
+        float x = -20;
+        while (x < W + 20)
+        {
+            float w = dice.Range(50, 130), h = dice.Range(0.3f, 1f) * height;
+            p.Rect(x, baseY - h, w + 1, H - baseY + h, colour);
+            if (dice.Next() < 0.25f)
+            {
+                p.Rect(x + w * 0.3f, baseY - h - 26, 26, 18, colour);
+                p.Rect(x + w * 0.3f + 4, baseY - h - 8, 3, 8, colour);
+                p.Rect(x + w * 0.3f + 19, baseY - h - 8, 3, 8, colour);
+            }
+            x += w;
+        }
+    }
+
+    static void PaintMood(SpritePainter p, string top, string mid, string bottom, string far, string near, bool sun, bool peaks)
+    {
+        p.GradientRect(0, 0, W, 380, Color.FromHex(top), Color.FromHex(mid));
+        p.GradientRect(0, 380, W, H - 380, Color.FromHex(mid), Color.FromHex(bottom));
+        if (sun)
+        {
+            p.Glow(new Vector2(860, 420), 420, Palette.Fade(Color.FromHex("FFE2A8"), 0.45f));
+            p.Circle(new Vector2(860, 420), 70, Color.FromHex("FFE2A8"));
+        }
+        if (peaks)
+        {
+            Range(p, new Dice(3), 400, 180, 6, Color.FromHex(far));
+            Range(p, new Dice(5), 500, 120, 9, Color.FromHex(near));
+        }
+        else
+        {
+            Skyline(p, new Dice(11), 420, 120, Color.FromHex(far));
+            Skyline(p, new Dice(13), 520, 110, Color.FromHex(near));
+        }
+    }
+}

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Ragline.Art;
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Render;
+using Ragline.Platform.Ui;
+using Ragline.Progress;
+using Ragline.Screens;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// Builds the game's scene: camera, background, the live stage, music, the daily missions keeper, every
+/// out-of-match screen and the match controller that ties them together. Buttons carry stable node names,
+/// so scripts can click them ("bt_play", "bt_shop", "bt_options", "bt_missions", "bt_collect", ...).
+/// </summary>
+public static class GameSceneBuilder
+{
+    static readonly Color CoinPill = Color.FromHex("151A33");
+
+    public static Game Build(Scene scene, UiSystem ui, GameServices services)
+    {
+        var layout = services.Layout ?? ScreenLayout.Load();
+        ProgressContent content;
+        try { content = ProgressContent.Load(); }
+        catch (Exception e)
+        {
+            Log.Error($"screens: progression content did not load ({e.Message}); the daily reward and missions use the built-in values");
+            content = new ProgressContent { rewards = new[] { 100, 150, 200, 300, 400, 500, 1000 }, missionSlots = 3 };
+        }
+        if (services.Atlas != null) ScreenArt.Register(services.Atlas);
+
+        scene.CreateNode("Services").AddComponent(new ServiceInitializer
+        {
+            advertising = services.Advertising,
+            analytics = services.Analytics,
+            analyticsDependenciesMissing = services.AnalyticsDependenciesMissing,
+        });
+
+        var cam = scene.CreateNode("Camera");
+        cam.AddComponent(new Camera { ViewHeight = Camera.DefaultViewHeight, Background = Palette.Bg });
+        var background = scene.CreateNode("Background").AddComponent<MapBackground>();
+        var stageNode = scene.CreateNode("MenuStage");
+        var stage = stageNode.AddComponent(new MenuStage
+        {
+            platformLeft = layout.stage.platformLeft,
+            platformRight = layout.stage.platformRight,
+            platformTop = layout.stage.platformTop,
+            fighterX = layout.stage.fighterX,
+        });
+
+        var click = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("click"), SoundBank.SampleRate, "click") : null;
+        var musicNode = scene.CreateNode("MusicBox");
+        musicNode.AddComponent<AudioSource>();
+        var clips = services.ComposeMusic
+            ? Array.ConvertAll(MusicComposer.Names, n => AudioClip.FromSamples(MusicComposer.Render(n), MusicComposer.SampleRate, n))
+            : Array.Empty<AudioClip>();
+        musicNode.AddComponent(new MusicBox { clips = clips });
+
+        var b = new Builder(ui, click);
+        var menu = BuildMenu(b, layout);
+        var shop = BuildShop(b);
+        var options = BuildOptions(b, layout);
+        var missionsUi = BuildMissions(b, layout, content.missionSlots);
+        var standIn = BuildStandIn(b);
+        var reward = BuildReward(b, layout, content.rewards, services);
+        var coin = BuildCoin(b, layout);
+
+        var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { tweener = menu.badge }).WithSlots(content.missionSlots);
+        missionsUi.controller = missions;
+        menu.badge.Node.SetActive(false);
+
+        menu.ui.shopItem = shop;
+        menu.ui.shopCoin = coin.ui;
+        menu.ui.options = options;
+        menu.ui.achievements = missionsUi;
+
+        var game = scene.CreateNode("Game").AddComponent(new Game
+        {
+            menuUI = menu.ui,
+            ingameUI = standIn,
+            shopcoin = coin.ui,
+            visualEffect = stage,
+            dailyMission = missions,
+            bgSprites = layout.bgSprites,
+            mapBackground = background,
+            lbLevelOutMenu = menu.level,
+            CoinTween = coin.tween,
+            MenuButtonTween = menu.slides,
+            MenuButtonFade = menu.fades,
+            PlayButtonTween = menu.pop,
+        });
+        menu.ui.game = game;
+        return game;
+    }
+
+    // ---------------------------------------------------------------- pieces
+
+    /// <summary>A tween that waits for its screen to play it (a new tween would play at once).</summary>
+    static T Held<T>(T tween) where T : Tween { tween.Enabled = false; return tween; }
+
+    /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
+    sealed class Builder(UiSystem ui, AudioClip? click)
+    {
+        public Node Root => ui.Root;
+
+        public Node Node(Node parent, string name, Vector3 at)
+        {
+            var n = parent.AddChild(name);
+            n.LocalPosition = at;
+            return n;
+        }
+
+        public Label Label(Node parent, string name, Vector3 at, string text, float size, Color colour, bool bold = true, TextAlign align = TextAlign.Center, float width = 0)
+        {
+            var l = Node(parent, name, at).AddComponent(new Label { Text = text, FontSize = size, Color = colour, Bold = bold, Alignment = align });
+            if (width > 0) { l.Size = new Vector2(width, size * 1.3f); l.Pivot = align == TextAlign.Left ? new Vector2(0, 0.5f) : align == TextAlign.Right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 0.5f); }
+            return l;
+        }
+
+        public Sprite Sprite(Node parent, string name, Vector3 at, string sprite, Vector2 size) =>
+            Node(parent, name, at).AddComponent(new Sprite { SpriteName = sprite, Size = size });
+
+        public Button Button(Node parent, string name, Vector3 at, Vector2 size, ButtonStyle style, string text, float fontSize, Action onClick, string icon = "", float radius = 16)
+        {
+            var n = Node(parent, name, at);
+            var bt = n.AddComponent(new Button { Size = size, Style = style, Text = text, FontSize = fontSize, Icon = icon, Radius = radius });
+            if (icon.Length > 0) bt.IconSize = new Vector2(fontSize * 1.4f, fontSize * 1.4f);
+            bt.OnClick += onClick;
+            n.AddComponent(new PlaySoundScript { soundClip = click });
+            return bt;
+        }
+
+        /// <summary>A screen holder: the component's node stays active, its Panel child is what shows and hides.</summary>
+        public (T screen, Node panel) Screen<T>(string name, bool dim) where T : GameUI, new()
+        {
+            var holder = Root.AddChild(name);
+            var panel = holder.AddChild(name + "Panel");
+            var p = panel.AddComponent(new Panel { DrawBackground = false, Dim = dim, RaycastTarget = dim });
+            var screen = holder.AddComponent(new T { Panel = panel });
+            panel.SetActive(false);
+            return (screen, panel);
+        }
+
+        /// <summary>A card panel in the middle of the screen with a heading and a round close button.</summary>
+        public (Node card, TweenScale tween) Card(Node panel, Vector3 at, Vector2 size, string heading, string closeName, Action close, string icon = "")
+        {
+            var card = Node(panel, "Card", at);
+            card.AddComponent(new Panel { Size = size });
+            var head = Label(card, "Heading", new Vector3(icon.Length > 0 ? 24 : 0, -size.Y / 2 + 44, 0), heading, 40, Palette.Text);
+            head.Shadow = 3;
+            if (icon.Length > 0)
+            {
+                float w = head.PrintedSize.X;
+                Sprite(card, "HeadingIcon", new Vector3(-w / 2 - 22, -size.Y / 2 + 40, 0), icon, new Vector2(56, 56));
+            }
+            Button(card, closeName, new Vector3(size.X / 2 - 18, -size.Y / 2 + 18, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 28, close, IconArt.Close, 32);
+            var tween = Held(card.AddComponent(new TweenScale { From = new Vector3(0.85f, 0.85f, 1), To = Vector3.One, Duration = 0.24f, Curve = Ease.EaseOutBack }));
+            return (card, tween);
+        }
+    }
+
+    sealed record MenuParts(MenuUI ui, Label level, TweenPosition[] slides, TweenAlpha[] fades, TweenScale pop, TweenScale badge);
+
+    static MenuParts BuildMenu(Builder b, ScreenLayout layout)
+    {
+        var m = layout.menu;
+        var (ui, panel) = b.Screen<MenuUI>("Menu", dim: false);
+        ui.outmenu = panel;
+        panel.GetComponent<Panel>()!.RaycastTarget = false;
+
+        b.Node(panel, "Logo", ScreenLayout.At(m.logo)).AddComponent(new TitleLogo { Size = new Vector2(560, 170) });
+        var chip = b.Node(panel, "LevelChip", ScreenLayout.At(m.levelChip));
+        chip.AddComponent(new Panel { Size = new Vector2(150, 44), Radius = 22, Color = CoinPill, RaycastTarget = false });
+        var level = b.Label(chip, "lbLevel", Vector3.Zero, "Level 1", 22, Palette.Text);
+
+        var slides = new List<TweenPosition>();
+        var fades = new List<TweenAlpha>();
+        var play = b.Button(panel, "bt_play", ScreenLayout.At(m.play), ScreenLayout.Size(m.playSize), ButtonStyle.Flare, "PLAY", 48, () => ui.PlayGame(), IconArt.Play);
+        play.IconSize = new Vector2(60, 60);
+        Slide(play.Node);
+        var pop = Held(play.Node.AddComponent(new TweenScale { From = new Vector3(m.playPopFrom, m.playPopFrom, 1), To = Vector3.One, Duration = m.playPopSeconds, Curve = Ease.EaseOutBack }));
+
+        (string name, string text, string icon, Action click)[] rows =
+        {
+            ("bt_shop", "SHOP", IconArt.Cart, () => ui.OpenShop()),
+            ("bt_missions", "MISSIONS", IconArt.Checklist, () => ui.ShowDailyMission()),
+            ("bt_options", "OPTIONS", IconArt.Gear, () => ui.ShowOptions()),
+        };
+        TweenScale? badge = null;
+        var rowSize = ScreenLayout.Size(m.rowSize);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            var bt = b.Button(panel, r.name, ScreenLayout.At(m.rows[i]), rowSize, ButtonStyle.Slate, "", 28, r.click);
+            b.Sprite(bt.Node, "Icon", new Vector3(-rowSize.X / 2 + 52, -2, 0), r.icon, new Vector2(44, 44));
+            var l = b.Label(bt.Node, "Text", new Vector3(-rowSize.X / 2 + 88, -2, 0), r.text, 28, Palette.Text, align: TextAlign.Left, width: 240);
+            l.Shadow = 2.5f;
+            b.Sprite(bt.Node, "Chevron", new Vector3(rowSize.X / 2 - 40, -2, 0), IconArt.Chevron, new Vector2(32, 32)).Tint = Palette.Fade(Color.White, 0.6f);
+            Slide(bt.Node);
+            if (r.name == "bt_missions")
+            {
+                var mark = b.Node(bt.Node, "Badge", new Vector3(rowSize.X / 2 - 6, -rowSize.Y / 2 + 4, 0));
+                mark.AddComponent(new Sprite { SpriteName = ScreenArt.Badge, Size = new Vector2(34, 34) });
+                b.Label(mark, "Mark", new Vector3(0, -1, 0), "!", 21, Palette.Text);
+                badge = mark.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(1.18f, 1.18f, 1), Duration = 0.55f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
+            }
+        }
+
+        b.Label(panel, "Version", new Vector3(1236, 702, 0), "v" + typeof(GameSceneBuilder).Assembly.GetName().Version?.ToString(2), 14, Palette.Fade(Palette.Muted, 0.6f), bold: false);
+        return new MenuParts(ui, level, slides.ToArray(), fades.ToArray(), pop, badge!);
+
+        void Slide(Node n)
+        {
+            slides.Add(Held(n.AddComponent(new TweenPosition { From = n.LocalPosition, To = n.LocalPosition, Duration = Game.ButtonSlideSeconds, Curve = Ease.EaseOutCubic })));
+            fades.Add(Held(n.AddComponent(new TweenAlpha { From = 0, To = 1, Duration = m.buttonFadeSeconds, Curve = Ease.EaseOut })));
+        }
+    }
+
+    static ShopItemUI BuildShop(Builder b)
+    {
+        var (ui, panel) = b.Screen<ShopItemUI>("Shop", dim: true);
+        var size = new Vector2(820, 500);
+        var (card, tween) = b.Card(panel, new Vector3(640, 380, 0), size, "SHOP", "bt_shop_close", () => ui.HideShop(), IconArt.Cart);
+        ui.tweener = tween;
+        string[] tabs = { "OUTFITS", "WEAPONS", "POWER-UPS" };
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var at = new Vector3((i - 1) * 206, -size.Y / 2 + 118, 0);
+            b.Sprite(card, "Tab" + i, at, i == 0 ? ScreenArt.TabShown : ScreenArt.TabOther, new Vector2(190, 48));
+            b.Label(card, "TabText" + i, at - new Vector3(0, 2, 0), tabs[i], 20, i == 0 ? Palette.Text : Palette.Muted);
+        }
+        var well = b.Node(card, "Shelf", new Vector3(0, 50, 0));
+        well.AddComponent(new Panel { Size = new Vector2(740, 250), Radius = 16, Color = Color.FromHex("1A2044"), RaycastTarget = false });
+        b.Sprite(well, "Lock", new Vector3(0, -40, 0), IconArt.Lock, new Vector2(72, 72)).Tint = Palette.Muted;
+        b.Label(well, "Soon", new Vector3(0, 28, 0), "New stock is on its way", 28, Palette.Text);
+        b.Label(well, "SoonDetail", new Vector3(0, 66, 0), "Outfits, weapons and power-ups will fill these shelves.", 20, Palette.Muted, bold: false);
+        return ui;
+    }
+
+    static OptionsUI BuildOptions(Builder b, ScreenLayout layout)
+    {
+        var o = layout.options;
+        var (ui, panel) = b.Screen<OptionsUI>("Options", dim: true);
+        var size = ScreenLayout.Size(o.panelSize);
+        var (card, tween) = b.Card(panel, ScreenLayout.At(o.panel), size, "OPTIONS", "bt_options_close", () => ui.ClickHide(), IconArt.Gear);
+        tween.From = new Vector3(o.entranceFrom, o.entranceFrom, 1);
+        tween.Duration = o.entranceSeconds;
+        ui.tweener = tween;
+        ui.allLanguages = layout.languages;
+
+        float left = -size.X / 2 + 40, right = size.X / 2 - 40;
+        (Node knob, Sprite track) Switch(string name, float y, string icon, string title, Action tap)
+        {
+            var row = b.Node(card, name + "Row", new Vector3(0, y, 0));
+            row.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
+            b.Sprite(row, "Icon", new Vector3(left + 24, 0, 0), icon, new Vector2(40, 40));
+            b.Label(row, "Title", new Vector3(left + 56, 0, 0), title, 24, Palette.Text, align: TextAlign.Left, width: 200);
+            var bt = b.Button(row, name, new Vector3(right - 84, 0, 0), new Vector2(150, 56), ButtonStyle.None, "", 24, tap);
+            var track = b.Sprite(bt.Node, "Track", Vector3.Zero, ScreenArt.ToggleOn, new Vector2(140, 48));
+            var knob = b.Node(bt.Node, "Knob", OptionsUI.KnobOn);
+            knob.AddComponent(new Sprite { SpriteName = ScreenArt.ToggleKnob, Size = new Vector2(40, 40) });
+            return (knob, track);
+        }
+        (ui.soundTransform, ui.soundTrack) = Switch("bt_sound", -size.Y / 2 + 124, IconArt.Sound, "Sound", () => ui.SoundButton());
+        (ui.musicTransform, ui.musicTrack) = Switch("bt_music", -size.Y / 2 + 212, IconArt.Music, "Music", () => ui.MusicButton());
+
+        var langRow = b.Node(card, "LanguageRow", new Vector3(0, -size.Y / 2 + 300, 0));
+        langRow.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
+        b.Sprite(langRow, "Icon", new Vector3(left + 24, 0, 0), IconArt.Globe, new Vector2(40, 40));
+        b.Label(langRow, "Title", new Vector3(left + 56, 0, 0), "Language", 24, Palette.Text, align: TextAlign.Left, width: 200);
+        var lang = b.Button(langRow, "bt_language", new Vector3(right - 110, -2, 0), new Vector2(220, 58), ButtonStyle.Slate, "", 22, () => ui.NextLanguageButton());
+        ui.lbLanguage = b.Label(lang.Node, "lbLanguage", new Vector3(-12, -2, 0), "English", 22, Palette.Text);
+        ui.lbLanguage.Shadow = 2.5f;
+        b.Sprite(lang.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
+        b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 40, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
+        return ui;
+    }
+
+    static DailyMissionUI BuildMissions(Builder b, ScreenLayout layout, int slots)
+    {
+        var ml = layout.missions;
+        var (ui, panel) = b.Screen<DailyMissionUI>("Missions", dim: true);
+        var size = ScreenLayout.Size(ml.panelSize);
+        var (card, tween) = b.Card(panel, ScreenLayout.At(ml.panel), size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
+        ui.tweener = tween;
+        var row = ScreenLayout.Size(ml.rowSize);
+        int n = Math.Clamp(slots, 0, ProgressContent.MaxMissionSlots);
+        // more slots than fit shrink the rows rather than spilling out of the card
+        float room = size.Y - 150;
+        float h = n == 0 ? row.Y : MathF.Min(row.Y, (room - (n - 1) * ml.rowGap) / n);
+        float top = -size.Y / 2 + 104;
+        var items = new DailyMissionPrefab[n];
+        for (int i = 0; i < n; i++)
+        {
+            var r = b.Node(card, "Mission" + i, new Vector3(0, top + h / 2 + i * (h + ml.rowGap), 0));
+            r.AddComponent(new Panel { Size = new Vector2(row.X, h), Radius = 12, Color = i % 2 == 0 ? Palette.Raised : Color.Lerp(Palette.Surface, Palette.Raised, 0.55f), RaycastTarget = false });
+            float l = -row.X / 2;
+            var icon = b.Sprite(r, "Icon", new Vector3(l + 20 + 32, 0, 0), IconArt.MissionIcon(0), new Vector2(64, 64));
+            var desc = b.Label(r, "Desc", new Vector3(l + 104, -h * 0.17f, 0), "", 22, Palette.Text, align: TextAlign.Left, width: 420);
+            b.Sprite(r, "Coin", new Vector3(l + 118, h * 0.2f, 0), ScreenArt.Coin, new Vector2(26, 26));
+            var prize = b.Label(r, "Prize", new Vector3(l + 138, h * 0.2f, 0), "", 21, Palette.GoldLight, align: TextAlign.Left, width: 200);
+            var bt = b.Button(r, "bt_mission" + i, new Vector3(row.X / 2 - 150, -2, 0), new Vector2(256, MathF.Min(64, h - 20)), ButtonStyle.None, "", 22, () => { });
+            bt.FaceColor = Color.FromHex("1A2044");
+            bt.LipColor = Palette.Ink;
+            var progress = b.Label(bt.Node, "Progress", new Vector3(0, -2, 0), "", 24, Palette.Text);
+            progress.Shadow = 2.5f;
+            items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt });
+        }
+        ui.items = items;
+        return ui;
+    }
+
+    static MatchStandInUI BuildStandIn(Builder b)
+    {
+        var (ui, panel) = b.Screen<MatchStandInUI>("Match", dim: false);
+        var card = b.Node(panel, "Card", new Vector3(640, 330, 0));
+        card.AddComponent(new Panel { Size = new Vector2(640, 320) });
+        b.Label(card, "Heading", new Vector3(0, -104, 0), "QUICK PLAY", 40, Palette.Text).Shadow = 3;
+        ui.lbLevel = b.Label(card, "lbLevel", new Vector3(0, -46, 0), "Level 1", 28, Palette.GoldLight);
+        b.Label(card, "Line", new Vector3(0, 6, 0), "The arena opens with the next update.", 21, Palette.Muted, bold: false);
+        b.Button(card, "bt_menu", new Vector3(0, 94, 0), new Vector2(300, 80), ButtonStyle.Flare, "MENU", 28, () => ui.ToMenu(), IconArt.Back);
+        return ui;
+    }
+
+    static DailyRewardUI BuildReward(Builder b, ScreenLayout layout, int[] rewards, GameServices services)
+    {
+        var rl = layout.reward;
+        var (ui, panel) = b.Screen<DailyRewardUI>("DailyReward", dim: true);
+        ui.rewards = rewards;
+        ui.advertising = services.Advertising;
+        var size = ScreenLayout.Size(rl.panelSize);
+        var card = b.Node(panel, "Card", ScreenLayout.At(rl.panel));
+        card.AddComponent(new Panel { Size = size });
+        var head = b.Label(card, "Heading", new Vector3(28, -size.Y / 2 + 48, 0), "DAILY REWARD", 40, Palette.Text);
+        head.Shadow = 3;
+        b.Sprite(card, "Gift", new Vector3(28 - head.PrintedSize.X / 2 - 40, -size.Y / 2 + 42, 0), IconArt.Gift, new Vector2(64, 64));
+        b.Label(card, "Sub", new Vector3(0, -size.Y / 2 + 92, 0), "Come back every day: the seventh day pays the most.", 20, Palette.Muted, bold: false);
+
+        var tile = ScreenLayout.Size(rl.tileSize);
+        int n = rewards.Length;
+        float span = n * tile.X + (n - 1) * rl.tileGap;
+        var items = new DailyRewardPrefab[n];
+        var dayTweens = new TweenPosition[n];
+        for (int i = 0; i < n; i++)
+        {
+            var t = b.Node(card, "Day" + (i + 1), new Vector3(-span / 2 + tile.X / 2 + i * (tile.X + rl.tileGap), rl.tilesY, 0));
+            var bg = t.AddComponent(new Sprite { SpriteName = ScreenArt.TileFrame, Size = tile });
+            var lbDay = b.Label(t, "lbDay", new Vector3(0, -tile.Y / 2 + 28, 0), "", 21, Palette.Text);
+            var icon = b.Sprite(t, "Coin", new Vector3(0, -2, 0), ScreenArt.Coin, new Vector2(54, 54));
+            var lbAmount = b.Label(t, "lbAmount", new Vector3(0, tile.Y / 2 - 34, 0), "", 24, Palette.Text);
+            items[i] = t.AddComponent(new DailyRewardPrefab { lbDay = lbDay, lbAmount = lbAmount, spriteBG = bg, icon = icon });
+            dayTweens[i] = Held(t.AddComponent(new TweenPosition { Curve = Ease.EaseOutCubic }));
+        }
+        var bsize = ScreenLayout.Size(rl.buttonSize);
+        var collect = b.Button(card, "bt_collect", new Vector3(-bsize.X / 2 - 16, rl.buttonsY, 0), bsize, ButtonStyle.Good, "COLLECT", 30, () => ui.Collect());
+        var twice = b.Button(card, "bt_collect_x2", new Vector3(bsize.X / 2 + 16, rl.buttonsY, 0), bsize, ButtonStyle.Flare, "COLLECT x2", 30, () => ui.WatchAds(), IconArt.Video);
+        twice.IconSize = new Vector2(44, 44);
+        ui.rewardItems = items;
+        ui.DayTweener = dayTweens;
+        ui.ClaimButtonTweener = new[]
+        {
+            Held(collect.Node.AddComponent(new TweenPosition { Curve = Ease.EaseOutCubic })),
+            Held(twice.Node.AddComponent(new TweenPosition { Curve = Ease.EaseOutCubic })),
+        };
+        return ui;
+    }
+
+    sealed record CoinParts(ShopCoinUI ui, TweenPosition tween);
+
+    static CoinParts BuildCoin(Builder b, ScreenLayout layout)
+    {
+        var m = layout.menu;
+        var holder = b.Root.AddChild("Coins");
+        var group = b.Node(holder, "CoinTopRight", ScreenLayout.At(m.coin));
+        group.AddComponent(new Panel { Size = new Vector2(200, 48), Radius = 24, Color = CoinPill, RaycastTarget = false });
+        b.Sprite(group, "Coin", new Vector3(-76, 0, 0), ScreenArt.Coin, new Vector2(36, 36));
+        var label = b.Label(group, "lbCoin", new Vector3(84, -1, 0), "0", 26, Palette.GoldLight, align: TextAlign.Right, width: 130);
+        var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label });
+        var tween = Held(group.AddComponent(new TweenPosition { From = ScreenLayout.At(m.coinTweenFrom), To = ScreenLayout.At(m.coin), Duration = m.coinTweenSeconds, Curve = Ease.EaseOutCubic }));
+        return new CoinParts(ui, tween);
+    }
+}

@@ -1,0 +1,39 @@
+using Ragline.Match;
+using Ragline.Platform;
+
+namespace Ragline.Screens;
+
+/// <summary>The main menu panel and its four buttons.</summary>
+public sealed class MenuUI : GameUI
+{
+    public Game? game;
+    public ShopItemUI? shopItem;
+    public ShopCoinUI? shopCoin;
+    public OptionsUI? options;
+    public DailyMissionUI? achievements;
+    /// <summary>The menu's own button group (in this scene it is the menu panel itself, so showing the menu brings it back).</summary>
+    public Node? outmenu;
+
+    public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+
+    public void OpenShop()
+    {
+        outmenu?.SetActive(false);
+        game?.ShowBlur(true);
+        shopItem?.ShowShop();
+    }
+
+    public void ShowOptions()
+    {
+        outmenu?.SetActive(false);
+        game?.ShowBlur(true);
+        options?.ClickShow();
+    }
+
+    public void ShowDailyMission()
+    {
+        outmenu?.SetActive(false);
+        game?.ShowBlur(true);
+        achievements?.ShowPanel();
+    }
+}

@@ -1,0 +1,54 @@
+using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Progress;
+
+namespace Ragline.Screens;
+
+/// <summary>
+/// The background music: a random clip first, then the clips in order, in a loop; it follows the music
+/// switch at once and keeps playing across menu and match.
+/// </summary>
+public sealed class MusicBox : Behaviour
+{
+    public const float Volume = 0.75f;
+
+    public AudioSource? musicSource;
+    public AudioClip[] clips = Array.Empty<AudioClip>();
+    public int currentIndex;
+
+    protected override void Start()
+    {
+        musicSource = GetComponent<AudioSource>();
+        PersistenData.OnMusicChange += OnMusicChange;
+        if (PersistenData.Music) PlayRandom();
+    }
+
+    protected override void OnDestroy() => PersistenData.OnMusicChange -= OnMusicChange;
+
+    protected override void Update(float dt)
+    {
+        if (musicSource == null || clips.Length == 0) return;
+        if (!musicSource.IsPlaying && PersistenData.Music) PlayMusic((currentIndex + 1) % clips.Length);
+    }
+
+    void PlayRandom()
+    {
+        if (clips.Length > 0) PlayMusic(Random.Range(0, clips.Length));
+    }
+
+    void PlayMusic(int index)
+    {
+        currentIndex = index;
+        if (musicSource == null || clips.Length == 0) return;
+        musicSource.Loop = false;
+        musicSource.Clip = clips[index];
+        musicSource.Volume = Volume;
+        musicSource.Play();
+    }
+
+    void OnMusicChange(bool flag)
+    {
+        if (flag) PlayRandom();
+        else musicSource?.Stop();
+    }
+}

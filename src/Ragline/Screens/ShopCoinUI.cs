@@ -1,0 +1,53 @@
+using System.Globalization;
+using Ragline.Platform;
+using Ragline.Platform.Ui;
+using Ragline.Progress;
+
+namespace Ragline.Screens;
+
+/// <summary>
+/// The coin counter at the top right. It never jumps: whenever the balance changes it counts toward the new
+/// value one step per frame, the step being a fifteenth of the difference at the moment of the change.
+/// </summary>
+public sealed class ShopCoinUI : GameUI
+{
+    public Label? lbCoin;
+    /// <summary>The counter group in the corner.</summary>
+    public Node? coinTopRight;
+    /// <summary>The balance now shown.</summary>
+    public int currentCoinShow;
+    /// <summary>The step per frame of the count.</summary>
+    public int currentAdd;
+
+    protected override void Awake() => PersistenData.OnCoinChange += OnChangeCoin;
+
+    protected override void OnDestroy() => PersistenData.OnCoinChange -= OnChangeCoin;
+
+    protected override void Start()
+    {
+        currentCoinShow = PersistenData.Coin;
+        ShowValue();
+    }
+
+    public void ShowCoinTopRight(bool flag) => coinTopRight?.SetActive(flag);
+
+    void OnChangeCoin(int coin) => currentAdd = (coin - currentCoinShow) / 15;
+
+    protected override void Update(float dt) => Step(PersistenData.Coin);
+
+    /// <summary>One frame of the count toward <paramref name="coin"/>.</summary>
+    public void Step(int coin)
+    {
+        if (currentCoinShow == coin) return;
+        if (currentAdd >= 0)
+            currentCoinShow = Math.Clamp(currentCoinShow + Math.Max(currentAdd, 1), 0, Math.Max(coin, 0));
+        else
+            currentCoinShow = Math.Max(currentCoinShow + currentAdd, coin);
+        ShowValue();
+    }
+
+    void ShowValue()
+    {
+        if (lbCoin != null) lbCoin.Text = currentCoinShow.ToString(CultureInfo.InvariantCulture);
+    }
+}
