@@ -17,9 +17,9 @@ public static class BackdropArt
     public static void Register(SpriteAtlas atlas)
     {
         atlas.Register(Menu, W, H, PaintMenu, 1f);
-        atlas.Register(Dusk, W, H, p => PaintMood(p, "2B2250", "A8467A", "FF9A62", "7A3C6E", "3A2150", sun: true, peaks: false), 1f);
-        atlas.Register(Foundry, W, H, p => PaintMood(p, "070B17", "0E2238", "17425A", "10263A", "0A1726", sun: false, peaks: false), 1f);
-        atlas.Register(Frost, W, H, p => PaintMood(p, "3F7FB8", "8CC4E6", "E4F5FB", "9EC3DE", "6F98BF", sun: false, peaks: true), 1f);
+        atlas.Register(Dusk, W, H, p => PaintMood(p, "2B2250", "A8467A", "FF9A62", "7A3C6E", "3A2150", sun: true, peaks: false), 0.5f);
+        atlas.Register(Foundry, W, H, p => PaintMood(p, "070B17", "0E2238", "17425A", "10263A", "0A1726", sun: false, peaks: false), 0.5f);
+        atlas.Register(Frost, W, H, p => PaintMood(p, "3F7FB8", "8CC4E6", "E4F5FB", "9EC3DE", "6F98BF", sun: false, peaks: true), 0.5f);
     }
 
     /// <summary>A small fixed generator, so the sky is the same on every start.</summary>
@@ -49,9 +49,10 @@ public static class BackdropArt
             float x = i * 150 + 40;
             p.Line(new Vector2(x, -20), new Vector2(x - 430, H + 20), i % 3 == 0 ? 3f : 1.6f, Palette.Fade(Color.FromHex("7C8CFF"), i % 2 == 0 ? 0.08f : 0.06f));
         }
-        p.Glow(new Vector2(930, 540), 470, Palette.Fade(Palette.Flare, 0.30f));
-        p.Glow(new Vector2(930, 560), 240, Palette.Fade(Color.FromHex("FF9470"), 0.22f));
         Range(p, new Dice(7), 360, 70, 11, Color.FromHex("2C2660"));
+        // the glow lies over the far hills: the light of the stage spills onto them
+        p.Glow(new Vector2(930, 560), 520, Palette.Fade(Palette.Flare, 0.40f));
+        p.Glow(new Vector2(930, 575), 280, Palette.Fade(Color.FromHex("FF9470"), 0.30f));
         p.GradientRect(0, 430, W, 290, Palette.Fade(Color.FromHex("3B2A6E"), 0f), Palette.Fade(Color.FromHex("3B2A6E"), 0.35f));
         Range(p, new Dice(19), 470, 60, 8, Color.FromHex("1E1A48"));
         p.GradientRect(0, 560, W, 160, Palette.Fade(Color.FromHex("0B0E26"), 0f), Palette.Fade(Color.FromHex("0B0E26"), 0.55f));
@@ -60,17 +61,35 @@ public static class BackdropArt
     /// <summary>A range of soft peaks: a ridge line at about <paramref name="baseY"/> with random heights, filled to the bottom.</summary>
     static void Range(SpritePainter p, Dice dice, float baseY, float height, int peaks, Color colour)
     {
-        var pts = new List<Vector2> { new(-10, H + 10) };
+        var ridge = new List<Vector2>();
         float step = (W + 20) / peaks;
         for (int i = 0; i <= peaks; i++)
         {
             float x = -10 + i * step;
-            pts.Add(new Vector2(x - step * 0.5f, baseY + dice.Range(0.1f, 0.5f) * height));
-            pts.Add(new Vector2(x + dice.Range(-0.15f, 0.15f) * step, baseY - dice.Range(0.35f, 1f) * height));
+            ridge.Add(new Vector2(x - step * 0.5f, baseY + dice.Range(0.1f, 0.5f) * height));
+            ridge.Add(new Vector2(x + dice.Range(-0.15f, 0.15f) * step, baseY - dice.Range(0.35f, 1f) * height));
         }
-        pts.Add(new Vector2(W + 10, baseY));
-        pts.Add(new Vector2(W + 10, H + 10));
-        p.Polygon(pts.ToArray(), colour);
+        ridge.Add(new Vector2(W + 10, baseY));
+        FillBelow(p, ridge, colour);
+    }
+
+    /// <summary>
+    /// Fills everything below a ridge line (points by rising x), one pixel column at a time: far cheaper than a
+    /// polygon this wide, and each column's top edge still gets its fractional coverage.
+    /// </summary>
+    static void FillBelow(SpritePainter p, List<Vector2> ridge, Color colour)
+    {
+        float dx = 1f / p.Resolution;
+        int k = 0;
+        for (float x = 0; x < W; x += dx)
+        {
+            float cx = x + dx * 0.5f;
+            while (k + 2 < ridge.Count && ridge[k + 1].X < cx) k++;
+            var a = ridge[k]; var b = ridge[Math.Min(k + 1, ridge.Count - 1)];
+            float t = b.X > a.X ? Math.Clamp((cx - a.X) / (b.X - a.X), 0f, 1f) : 0f;
+            float y = a.Y + (b.Y - a.Y) * t;
+            p.Rect(x, y, dx, H - y + 1, colour);
+        }
     }
 
     /// <summary>A rooftop skyline: boxes of random widths and heights with a few water towers.</summary>

@@ -18,6 +18,8 @@ namespace Ragline.Content;
 public static class GameSceneBuilder
 {
     static readonly Color CoinPill = Color.FromHex("151A33");
+    /// <summary>The physics layers of fighters 0 to 3.</summary>
+    static readonly int[] StageLayers = { 9, 10, 11, 12 };
 
     public static Game Build(Scene scene, UiSystem ui, GameServices services)
     {
@@ -41,6 +43,12 @@ public static class GameSceneBuilder
         var cam = scene.CreateNode("Camera");
         cam.AddComponent(new Camera { ViewHeight = Camera.DefaultViewHeight, Background = Palette.Bg });
         var background = scene.CreateNode("Background").AddComponent<MapBackground>();
+
+        if (services.StageFighters)
+        {
+            var design = StickmanDesign.Load();
+            stage.SpawnFighters(StickmanTemplate.Create(design, "MenuFighter"), design.Outfits.Length, StageLayers);
+        }
 
         var click = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("click"), SoundBank.SampleRate, "click") : null;
         var musicNode = scene.CreateNode("MusicBox");
@@ -276,10 +284,12 @@ public static class GameSceneBuilder
         var ml = layout.missions;
         var (ui, panel) = b.Screen<DailyMissionUI>("Missions", dim: true);
         var size = ScreenLayout.Size(ml.panelSize);
-        var (card, tween) = b.Card(panel, ScreenLayout.At(ml.panel), size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
-        ui.tweener = tween;
         var row = ScreenLayout.Size(ml.rowSize);
         int n = Math.Clamp(slots, 0, ProgressContent.MaxMissionSlots);
+        // a short day of missions gets a shorter card, so no empty space hangs under the rows
+        size.Y = MathF.Min(size.Y, 150 + Math.Max(n, 1) * (row.Y + ml.rowGap) + 12);
+        var (card, tween) = b.Card(panel, ScreenLayout.At(ml.panel), size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
+        ui.tweener = tween;
         // more slots than fit shrink the rows rather than spilling out of the card
         float room = size.Y - 150;
         float h = n == 0 ? row.Y : MathF.Min(row.Y, (room - (n - 1) * ml.rowGap) / n);
@@ -356,8 +366,8 @@ public static class GameSceneBuilder
         var holder = b.Root.AddChild("Coins");
         var group = b.Node(holder, "CoinTopRight", ScreenLayout.At(m.coin));
         group.AddComponent(new Panel { Size = new Vector2(200, 48), Radius = 24, Color = CoinPill, RaycastTarget = false });
-        b.Sprite(group, "Coin", new Vector3(-76, 0, 0), ScreenArt.Coin, new Vector2(36, 36));
-        var label = b.Label(group, "lbCoin", new Vector3(84, -1, 0), "0", 26, Palette.GoldLight, align: TextAlign.Right, width: 130);
+        b.Sprite(group, "Coin", new Vector3(-74, 0, 0), ScreenArt.Coin, new Vector2(38, 38));
+        var label = b.Label(group, "lbCoin", new Vector3(-46, -1, 0), "0", 26, Palette.GoldLight, align: TextAlign.Left, width: 130);
         var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label });
         var tween = Held(group.AddComponent(new TweenPosition { From = ScreenLayout.At(m.coinTweenFrom), To = ScreenLayout.At(m.coin), Duration = m.coinTweenSeconds, Curve = Ease.EaseOutCubic }));
         return new CoinParts(ui, tween);

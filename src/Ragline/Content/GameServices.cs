@@ -28,4 +28,6 @@ public sealed record GameServices
     public ScreenLayout? Layout { get; init; }
     /// <summary>Compose the music clips (a few seconds of work; tests that do not listen skip it).</summary>
     public bool ComposeMusic { get; init; } = true;
+    /// <summary>Stand physics fighters on the menu's stage (tests of the screens leave them out).</summary>
+    public bool StageFighters { get; init; } = true;
 }

@@ -94,6 +94,8 @@ public sealed class StickmanDesign
     public FloatCurve PunchCurve { get; set; } = new();
     public float RotationHoldForce { get; set; } = 500f;
     public float PositionHoldForce { get; set; } = 100f;
+    public float HoldDamper { get; set; }
+    public float HoldAngularDamper { get; set; }
     public float MaxHealth { get; set; } = 100f;
 
     public string HitColor { get; set; } = "FFFFFFFF";

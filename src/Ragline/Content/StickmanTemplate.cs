@@ -116,6 +116,7 @@ public static class StickmanTemplate
             info = info,
             punchForce = d.PunchForce, punchTime = d.PunchTime, punchCurve = d.PunchCurve,
             rotationHoldForce = d.RotationHoldForce, positionHoldForce = d.PositionHoldForce,
+            holdDamper = d.HoldDamper, holdAngularDamper = d.HoldAngularDamper,
         };
         root.AddComponent(new CharacterHealth { info = info, fighting = fighting, maxHealth = d.MaxHealth, hpGroup = hpGroup, hpBar = hpBar });
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Services;
+using Ragline.Platform.Store;
 using Ragline.Platform.Input;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
@@ -14,13 +18,12 @@ public static class DesktopHost
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
             throw new StartupException("cannot open a window (is a display available? try --headless)");
-        Ragline.Platform.Audio.AudioSystem.Current.OpenDevice();
+        AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         using var atlas = new SpriteAtlas();
-        atlas.Build();
 
-        var scene = options.Lab != null ? Lab.LabRunner.BuildWindowScene(options.Lab, options.EffectiveSeed) : new Scene(options.EffectiveSeed);
+        var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
         using var renderer = new RaylibRenderer(window, atlas, fonts) { Ui = ui };
         var devices = new RaylibInput(window);
@@ -33,7 +36,20 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        if (options.Lab == null) SandboxScene.Build(scene, ui);
+        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
+        else GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Audio = AudioSystem.Current,
+            Advertising = new SponsorBreakAdvertising(ui),
+            Analytics = new DesktopAnalytics(),
+            ShareSheet = new DesktopShareSheet(() => window.IsOpen),
+            UrlOpener = new DesktopUrlOpener(),
+            ScreenCapture = renderer,
+            CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
+            Atlas = atlas,
+        });
+        Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
+        atlas.Build();   // every sprite is registered by now
         if (scene.FindFirst<Camera>() == null)
         {
             // lab scenes frame the arena from just above its floor
@@ -49,14 +65,15 @@ public static class DesktopHost
             if (window.CloseRequested || devices.QuitRequested) break;
             window.SetTargetFps(scene.Clock.TargetFrameRate);
             // the very first frame has no measured time yet: count it as one target frame
-            float dt = frames == 0 ? 1f / 60f : window.FrameTime;
+            // a lab picture is taken at a game moment, not at whatever the display's frame times add up to
+            float dt = frames == 0 || (options.Lab != null && options.Screenshot != null) ? 1f / 60f : window.FrameTime;
             loop.RunFrame(dt);
             frames++;
             shots.Flush();
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
-        Ragline.Platform.Audio.AudioSystem.Current.CloseDevice();
+        AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
     }

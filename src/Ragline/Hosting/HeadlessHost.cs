@@ -1,5 +1,9 @@
 using System.Numerics;
+using Ragline.Content;
 using Ragline.Platform;
+using Ragline.Platform.Render;
+using Ragline.Platform.Services;
+using Ragline.Platform.Ui;
 
 namespace Ragline.Hosting;
 
@@ -13,9 +17,23 @@ public static class HeadlessHost
     public static int Run(RunOptions options, string dataDir, TextWriter stdout)
     {
         var scene = new Scene(options.EffectiveSeed);
-        var loop = new FrameLoop(scene);
-        Sandbox.Build(scene, 60);
-        var scriptHost = new HeadlessScriptHost();
+        // text is measured with the TTF headless too, so layouts match the window's
+        using var fonts = new FontSet(forDrawing: false);
+        fonts.LoadAll();
+        var ui = new UiSystem(scene, fonts);
+        var capture = new HeadlessRenderer();
+        var loop = new FrameLoop(scene) { Ui = ui, Renderer = capture };
+        GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Advertising = new SponsorBreakAdvertising(ui),
+            Analytics = new DesktopAnalytics(),
+            ShareSheet = new DesktopShareSheet(() => false),
+            UrlOpener = new DesktopUrlOpener(inert: true),
+            ScreenCapture = capture,
+            CacheDir = Path.Combine(dataDir, "cache"),
+            ComposeMusic = false,
+        });
+        var scriptHost = new HeadlessScriptHost(ui);
         ScriptRunner? script = null;
         if (options.Script != null)
         {
@@ -36,9 +54,13 @@ public static class HeadlessHost
         return 0;
     }
 
-    sealed class HeadlessScriptHost : IScriptHost
+    sealed class HeadlessScriptHost(UiSystem ui) : IScriptHost
     {
-        public Vector2? FindButton(string name) => null;
+        public Vector2? FindButton(string name)
+        {
+            var b = ui.FindButton(name);
+            return b is { Interactable: true } ? b.ScreenRect.Center : null;
+        }
         public string SetStored(string key, string value) => StoreAccess.Set(key, value);
         public string GetStored(string key) => StoreAccess.Get(key);
         public void RequestShot(string path) => Log.Info($"headless: no screen to capture for {path}");

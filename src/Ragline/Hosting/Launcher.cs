@@ -32,6 +32,7 @@ public static class Launcher
             }
             if (options.Bench != null) throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
             if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
+            if (options.Lab != null && Lab.LabScenario.Create(options.Lab) == null) throw new StartupException($"no lab scenario '{options.Lab}'", 2);
             // a broken content file stops start-up with its rule; the store is ready before the first frame
             try { ProgressContent.Load(); }
             catch (ContentException e) { throw new StartupException(e.Message); }

@@ -38,9 +38,14 @@ public sealed class LabFighters
         Game.dailyMission = g.GetComponent<DailyMissionController>();
         Game.damageDisplay = g.AddComponent(new ShowDamage());
         var cam = scene.CreateNode("CameraRig");
-        cam.LocalPosition = new Vector3(-10, 5, 0);
+        cam.LocalPosition = new Vector3(-10, 5.5f, 0);
         cam.AddComponent(new Body { Mass = 1f, UseGravity = false, Drag = 2f });
         cam.AddComponent(new CameraShakeController());
+        var view = cam.AddComponent(new Camera { ViewHeight = 15f });
+        // the damage layer: pixels about the screen centre, y up
+        Game.damageDisplay.gameMainCamera = w => { var p = view.WorldToScreen(w); return new Vector2(p.X, Letterbox.ReferenceHeight - p.Y); };
+        Game.damageDisplay.ScreenToWorld = p => view.ScreenToWorld(new Vector2(p.X, Letterbox.ReferenceHeight - p.Y));
+        Game.damageDisplay.screenSize = new Vector2(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
     }
 
     /// <summary>A fighter at a floor point, alive with full health, facing the given side (+1 = +z).</summary>

@@ -16,9 +16,10 @@ public static class LabRunner
 
     public static int RunHeadless(string scenario, int seeds, ulong seed, TextWriter stdout)
     {
+        if (WeaponsLab.Handles(scenario)) return WeaponsLab.Run(scenario, seed, stdout);
         if (LabScenario.Create(scenario) == null || scenario == "sandbox")
         {
-            Console.Error.WriteLine($"ragline: no headless lab scenario '{scenario}' (try: stand, walk, jump, punch, chaos)");
+            Console.Error.WriteLine($"ragline: no headless lab scenario '{scenario}' (try: stand, walk, jump, punch, chaos, weapons, hazards)");
             return 2;
         }
         var design = StickmanDesign.Load();

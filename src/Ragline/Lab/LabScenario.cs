@@ -48,22 +48,29 @@ public abstract class LabScenario : Behaviour
         "punch" => new PunchScenario(),
         "chaos" => new ChaosScenario(),
         "sandbox" => new SandboxScenario(),
+        "gallery" => new GalleryScenario(),
         _ => null,
     };
 
-    public static readonly string[] Names = { "stand", "walk", "jump", "punch", "chaos", "sandbox" };
+    public static readonly string[] Names = { "stand", "walk", "jump", "punch", "chaos", "sandbox", "gallery" };
 
     /// <summary>The lab scene for a scenario: arena, fighters, the scenario driving them.</summary>
     public static (Scene scene, LabScenario scenario) Build(string name, ulong seed, StickmanDesign? design = null)
     {
-        var scenario = Create(name) ?? throw new ArgumentException($"no lab scenario '{name}' (try: {string.Join(", ", Names)})");
         var scene = new Scene(seed);
+        return (scene, BuildInto(scene, name, design));
+    }
+
+    /// <summary>Builds a scenario into an existing scene (the window host's).</summary>
+    public static LabScenario BuildInto(Scene scene, string name, StickmanDesign? design = null)
+    {
+        var scenario = Create(name) ?? throw new ArgumentException($"no lab scenario '{name}' (try: {string.Join(", ", Names)})");
         LabArena.Build(scene);
         scenario.Lab = new LabFighters(scene, design ?? StickmanDesign.Load());
         var node = scene.CreateNode("Lab:" + name);
         node.AddComponent(scenario);
         scenario.Setup();
-        return (scene, scenario);
+        return scenario;
     }
 }
 

@@ -19,6 +19,7 @@ public sealed class SandboxScenario : LabScenario
         Lab.Spawn(-1f, -1);
         Lab.Spawn(3.5f, -1);
         Lab.Spawn(8f, -1);
+        Lab.Scene.CreateNode("WeaponRack").AddComponent(new WeaponRack { kinds = Weapons.WeaponFactory.Catalog(Weapons.WeaponDesign.Load()) });
     }
 
     protected override void Drive(float step)

@@ -1,4 +1,5 @@
 using Ragline.Platform;
+using Ragline.Weapons;
 
 namespace Ragline.Progress;
 
@@ -12,8 +13,9 @@ public sealed class Storage : Behaviour
     // where to look when nothing is registered (the registered one was destroyed)
     static Scene? loadedScene;
 
-    /// <summary>The weapons shown in the shop, in display order (weapon templates; filled by the weapons code).</summary>
-    public List<Template> weapons = new();
+    /// <summary>The weapons shown in the shop, in display order: one detached entry per kind (its level formulas and
+    /// <see cref="Weapon.template"/> for live copies).</summary>
+    public List<Weapon> weapons = new();
     /// <summary>The power-ups shown in the shop, in display order: one per type.</summary>
     public List<PowerUp> powerUps = new();
     /// <summary>All outfits in display order; the entry at position i has id i.</summary>
@@ -32,6 +34,7 @@ public sealed class Storage : Behaviour
     /// <summary>Takes the lists of loaded content (the scene data of a catalog).</summary>
     public Storage Fill(ProgressContent content)
     {
+        weapons = WeaponFactory.Catalog(content.weaponEntries);
         powerUps = new List<PowerUp>(content.powerUps);
         outfits = new List<OutfitData>(content.outfits);
         return this;

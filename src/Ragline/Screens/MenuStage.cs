@@ -1,7 +1,10 @@
 using System.Numerics;
 using Ragline.Platform;
+using Ragline.Platform.Physics;
 using Ragline.Platform.Render;
 using Ragline.Platform.Ui;
+using Ragline.Progress;
+using Ragline.Stickman;
 
 namespace Ragline.Screens;
 
@@ -24,8 +27,44 @@ public sealed class MenuStage : Behaviour, IWorldDrawable
     static readonly Color Slab = Color.FromHex("262A4E"), SlabDark = Color.FromHex("171A36"), Rim = Color.FromHex("7C8CFF");
 
     float time;
+    readonly List<CharacterInformation> fighters = new();
 
     public int DrawOrder => 0;
+
+    /// <summary>The physics fighters standing on the platform (none: painted stand-ins idle there instead).</summary>
+    public IReadOnlyList<CharacterInformation> Fighters => fighters;
+
+    /// <summary>
+    /// Puts physics fighters from the stickman template on the platform: a solid floor under the drawn slab,
+    /// one fighter per place, each in its own colour, outfit and physics layer, facing its neighbour. No
+    /// controller drives them, so they just stand and keep their balance; their health bars stay hidden.
+    /// </summary>
+    public void SpawnFighters(Template template, int outfitCount, int[] layers)
+    {
+        var floor = Node.AddChild("StageFloor");
+        floor.Tag = PartCheckCollision.GroundTag;
+        float mid = (platformLeft + platformRight) * 0.5f;
+        floor.Position = W(mid, platformTop + 20);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(1, U(40), U(platformRight - platformLeft)), Friction = 1.8f });
+        foreach (int l in layers) Scene.Physics.Layers.Set(l, l, false);
+        for (int i = 0; i < fighterX.Length; i++)
+        {
+            var root = Scene.Instantiate(template, W(fighterX[i], platformTop), Quaternion.Identity, Node);
+            root.Name = "MenuFighter" + i;
+            Content.StickmanTemplate.SetLayer(root, layers[i % layers.Length]);
+            var info = root.GetComponent<CharacterInformation>();
+            if (info == null) { Scene.Destroy(root); continue; }
+            info.SetOutFit(new OutfitData { id = outfitCount > 1 ? 1 + i % (outfitCount - 1) : 0 });
+            info.SetColor(Colours[i % Colours.Length]);
+            var hp = root.GetComponent<CharacterHealth>();
+            hp?.Respawn(100f);
+            hp?.hpGroup?.SetActive(false);
+            int facing = i < fighterX.Length / 2 ? -1 : 1;
+            var rot = root.GetComponent<CharacterRotation>();
+            if (rot != null) { rot.SetFacing(facing); rot.lookingRight = facing < 0; }
+            fighters.Add(info);
+        }
+    }
 
     public void Show(bool start) => Node.SetActive(true);
     public void Hide() => Node.SetActive(false);
@@ -39,6 +78,7 @@ public sealed class MenuStage : Behaviour, IWorldDrawable
     public void DrawWorld(IWorldCanvas canvas)
     {
         DrawPlatform(canvas);
+        if (fighters.Count > 0) return;
         for (int i = 0; i < fighterX.Length; i++) DrawFighter(canvas, i);
     }
 

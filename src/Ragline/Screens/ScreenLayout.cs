@@ -47,12 +47,12 @@ public sealed class ScreenLayout
 
     public sealed class RewardLayout
     {
-        public float[] panel { get; set; } = { 640, 372 };
-        public float[] panelSize { get; set; } = { 1080, 500 };
-        public float[] tileSize { get; set; } = { 132, 176 };
+        public float[] panel { get; set; } = { 640, 376 };
+        public float[] panelSize { get; set; } = { 1080, 470 };
+        public float[] tileSize { get; set; } = { 132, 184 };
         public float tileGap { get; set; } = 12;
-        public float tilesY { get; set; } = -22;
-        public float buttonsY { get; set; } = 176;
+        public float tilesY { get; set; } = -8;
+        public float buttonsY { get; set; } = 158;
         public float[] buttonSize { get; set; } = { 320, 84 };
     }
 

@@ -24,23 +24,25 @@ public sealed class TitleLogo : Widget
         var pos = new Vector2(c.X - m.X * 0.5f, c.Y - m.Y * 0.5f - 18 * k);
         var ink = Palette.Fade(Palette.Ink, alpha);
         // the extrude: six Flare steps down and to the right, each with its own Ink rim
+        const float stepPx = 1.8f, outline = 5f;
         for (int step = 6; step >= 1; step--)
         {
-            var at = pos + new Vector2(step * 0.8f, step) * k;
-            foreach (var d in Ring) canvas.DrawText(Text, at + d * 6 * k, size, true, ink);
+            var at = pos + new Vector2(step * 0.6f, step) * stepPx * k;
+            foreach (var d in Ring) canvas.DrawText(Text, at + d * outline * k, size, true, ink);
         }
         for (int step = 6; step >= 1; step--)
-            canvas.DrawText(Text, pos + new Vector2(step * 0.8f, step) * k, size, true, Palette.Fade(step > 3 ? Palette.FlareLip : Palette.Flare, alpha));
-        foreach (var d in Ring) canvas.DrawText(Text, pos + d * 6 * k, size, true, ink);
+            canvas.DrawText(Text, pos + new Vector2(step * 0.6f, step) * stepPx * k, size, true, Palette.Fade(step > 3 ? Palette.FlareLip : Palette.Flare, alpha));
+        foreach (var d in Ring) canvas.DrawText(Text, pos + d * 3f * k, size, true, ink);
         canvas.DrawText(Text, pos, size, true, Palette.Fade(Palette.Text, alpha));
 
         // the rope: a sagging stroke with a knot at each end
         float half = RopeWidth * 0.5f * k, y0 = c.Y + m.Y * 0.5f + 8 * k, sag = 14 * k;
         Vector2 Rope(float t) => new(c.X - half + 2 * half * t, y0 + sag * 4 * t * (1 - t));
         const int n = 24;
-        for (int i = 0; i < n; i++) canvas.Line(Rope(i / (float)n), Rope((i + 1) / (float)n), 7 * k, ink);
-        for (int i = 0; i < n; i++) canvas.Line(Rope(i / (float)n), Rope((i + 1) / (float)n), 4 * k, Palette.Fade(Palette.Flare, alpha));
-        foreach (var e in new[] { Rope(0), Rope(1) }) { canvas.Circle(e, 7 * k, ink); canvas.Circle(e, 4.5f * k, Palette.Fade(Palette.Text, alpha)); }
+        for (int i = 0; i < n; i++) canvas.Line(Rope(i / (float)n), Rope((i + 1) / (float)n), 11 * k, ink);
+        for (int i = 0; i < n; i++) canvas.Line(Rope(i / (float)n), Rope((i + 1) / (float)n), 6.5f * k, Palette.Fade(Palette.Flare, alpha));
+        for (int i = 0; i < n; i++) canvas.Line(Rope(i / (float)n) - new Vector2(0, 1.5f * k), Rope((i + 1) / (float)n) - new Vector2(0, 1.5f * k), 1.6f * k, Palette.Fade(Palette.FlareLight, 0.8f * alpha));
+        foreach (var e in new[] { Rope(0), Rope(1) }) { canvas.Circle(e, 9 * k, ink); canvas.Circle(e, 5.5f * k, Palette.Fade(Palette.Text, alpha)); }
 
         // the hanger: two hands on the rope, the body swinging below it
         float t = Node.Scene != null ? (float)Clock.RealTime : 0f;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ragline.Control;
+using Ragline.Match;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
+using Ragline.Progress;
 using Ragline.Weapons;
 
 namespace Ragline.Stickman;
@@ -9,8 +11,8 @@ namespace Ragline.Stickman;
 /// <summary>
 /// Attacks: without a weapon, punches with alternating hands on the ground and a knee strike in the air.
 /// A punch is a routine over physics steps that pushes the limb along the aim following the punch curve;
-/// the hit itself is found by the limb's <see cref="CharacterPunch"/>. Holding and firing a weapon live
-/// in the weapon half of this component.
+/// the hit itself is found by the limb's <see cref="CharacterPunch"/>. A held weapon hangs on a pin in the
+/// right hand and is pulled and turned toward the aim every frame.
 /// </summary>
 public sealed class CharacterFighting : Behaviour
 {
@@ -20,9 +22,23 @@ public sealed class CharacterFighting : Behaviour
     const float TorsoShare = 0.03f;
     const float LimbVelocityKeep = 0.9f;
 
+    public const float HoldReach = 0.5f;
+    public const float PickedAngularDrag = 20f;
+    public const float DroppedScale = 1.25f;
+    public const float OwnLayerTime = 3f;
+    const float DropLift = 10f, DropTorque = 1000f, DropKick = 50f, DropSpin = 1_000_000f;
+    const float OppositeAngle = 179f, OppositeNudge = 0.01f;
+
     public AimHelper? aimHelper;
+    public Weapon? weapon;
+    public PivotJoint? holdWeaponJoint;
     public float rotationHoldForce = 500f;
     public float positionHoldForce = 100f;
+    /// <summary>
+    /// Dampers on the weapon relative to the torso, per second: in a flat world the written pull and turn alone
+    /// never settle (the turn grows with the square of the angle and has no damping of its own).
+    /// </summary>
+    public float holdDamper, holdAngularDamper;
     public Body? leftHand, rightHand, leftKnee, torso;
     public CharacterPunch? leftHandPunch, rightHandPunch, leftKneePunch;
     public Node? holdPosition;
@@ -40,8 +56,8 @@ public sealed class CharacterFighting : Behaviour
     /// <summary>Punches started (for the lab).</summary>
     public int Punches { get; private set; }
 
-    /// <summary>A weapon is held (the weapon half sets it; unarmed until then).</summary>
-    public bool hasWeapon => false;
+    /// <summary>A weapon is held (a destroyed one counts as none).</summary>
+    public bool hasWeapon => weapon != null && !weapon.IsDestroyed;
 
     protected override void Awake()
     {
@@ -51,7 +67,33 @@ public sealed class CharacterFighting : Behaviour
         leftKneePunch = leftKnee?.Node.GetComponent<CharacterPunch>();
     }
 
-    protected override void Update(float dt) => sincePunch += dt;
+    protected override void Update(float dt)
+    {
+        if (hasWeapon) Hold(weapon!, dt);
+        sincePunch += dt;
+    }
+
+    /// <summary>Pulls the weapon toward the hold point beside the shoulder and turns its bore toward the aim.</summary>
+    void Hold(Weapon w, float dt)
+    {
+        var b = w.body;
+        if (b == null || aimHelper?.aimTarget == null || aimHelper.aimPosition == null) return;
+        float s = aimHelper.aimTarget.LocalPosition.Z >= 0f ? 1f : -1f;
+        var h = aimHelper.aimPosition.Position + Node.Forward * (s * HoldReach);
+        var torsoV = torso?.Velocity ?? Vector3.Zero;
+        var pull = (h - b.Position) * (positionHoldForce * dt) - (b.Velocity - torsoV) * holdDamper;
+        b.AddForce(pull, ForceMode.Acceleration);
+        // our weapons point with their forward axis: a flat world has no right axis in the play plane
+        var r = w.Node.Forward;
+        var v = aimHelper.Value;
+        if (v.LengthSquared() < 1e-12f) return;
+        float angle = CharacterBalance.AngleDeg(r, v);
+        float turn = Vector3.Cross(r, v).X * angle * rotationHoldForce * dt;
+        // exactly opposite, the cross product vanishes: nudge it round
+        if (angle > OppositeAngle) turn = rotationHoldForce * dt * 180f * OppositeNudge;
+        float spin = b.AngularVelocity.X - (torso?.AngularVelocity.X ?? 0f);
+        b.AddTorque(new Vector3(turn - holdAngularDamper * spin, 0, 0), ForceMode.Acceleration);
+    }
 
     public void Attack()
     {
@@ -63,7 +105,7 @@ public sealed class CharacterFighting : Behaviour
         }
     }
 
-    bool DoShoot() => false;
+    bool DoShoot() => weapon != null && aimHelper?.aimTarget != null && weapon.Shoot(aimHelper.aimTarget.Position);
 
     public bool DoPunch()
     {
@@ -121,10 +163,94 @@ public sealed class CharacterFighting : Behaviour
         if (detector != null) detector.isSetPunch = false;
     }
 
-    /// <summary>Drops the held weapon; unarmed there is nothing to drop.</summary>
-    public void DropWeapon() { }
+    /// <summary>A body part touched a weapon: an unarmed, living stickman takes a free one.</summary>
+    public void TouchWeapon(Weapon w)
+    {
+        if (info == null || !info.isAlive || hasWeapon || w.owner != null || w.IsDestroyed) return;
+        PickupWeapon(w, false);
+    }
 
-    public int GetWeaponCurrentAmmo() => 0;
+    public void PickupWeapon(Weapon w, bool forcePick)
+    {
+        if (hasWeapon)
+        {
+            if (!forcePick) return;
+            DropWeapon();
+        }
+        if (CharacterInformation.IsPlayer(info)) Game.instance?.dailyMission?.AddMissionProgress(MissionType.PickUpWeapon, 1);
+        w.Node.LocalScale = Vector3.One;
+        var b = w.body;
+        if (b != null) b.AngularDrag = PickedAngularDrag;
+        info?.PlayPickup();
+        weapon = w;
+        w.owner = info;
+        Place(w);
+        int layer = torso?.Node.Layer ?? Node.Layer;
+        foreach (var c in w.cols) if (c != null && !c.IsDestroyed) c.Node.Layer = layer;
+        if (b != null && rightHand != null) holdWeaponJoint = AttachHand(b, rightHand);
+        OnWeaponChange?.Invoke(true);
+    }
+
+    /// <summary>
+    /// Puts the weapon with its grip in the right hand, pointing at the aim (the hold point of the written rules
+    /// would leave the pin somewhere along the barrel).
+    /// </summary>
+    void Place(Weapon w)
+    {
+        var b = w.body;
+        if (b == null) return;
+        var v = aimHelper?.Value ?? Vector3.UnitZ;
+        if (v.LengthSquared() < 1e-12f) v = Vector3.UnitZ;
+        float angle = MathF.Atan2(-v.Y, v.Z);
+        var grip = w.Node.Find("Grip")?.LocalPosition ?? Vector3.Zero;
+        var hand = rightHand?.Node.Find("bottom")?.Position ?? rightHand?.Position ?? holdPosition?.Position ?? Node.Position;
+        var forward = new Vector3(0, -MathF.Sin(angle), MathF.Cos(angle));
+        b.Angle = angle;
+        b.Position = hand - forward * grip.Z;
+        b.Velocity = rightHand?.Velocity ?? Vector3.Zero;
+        b.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Pins the start body to the end body at its grip; rotation stays free, the hold torque points it.</summary>
+    public PivotJoint AttachHand(Body start, Body end)
+    {
+        var grip = start.Node.Find("Grip")?.LocalPosition ?? start.Node.InverseTransformPoint(end.Position);
+        return start.Node.AddComponent(new PivotJoint { ConnectedBody = end, Anchor = grip });
+    }
+
+    public void DropWeapon()
+    {
+        if (!hasWeapon) return;
+        var w = weapon!;
+        w.owner = null;
+        w.mirrored = false;
+        var b = w.body;
+        b?.AddForce(Vector3.UnitY * DropLift, ForceMode.Force);
+        b?.AddTorque(Vector3.UnitY * DropTorque, ForceMode.Force);
+        StartRoutine(FalseIgnorer(OwnLayerTime, w));
+        if (holdWeaponJoint != null && !holdWeaponJoint.IsDestroyed) Scene.DestroyComponent(holdWeaponJoint);
+        holdWeaponJoint = null;
+        if (b != null)
+        {
+            b.AddForce(Vector3.UnitY * DropKick, ForceMode.Impulse);
+            b.AddTorque(new Vector3(DropSpin, 0, 0), ForceMode.Acceleration);
+            b.AngularDrag = 0f;
+        }
+        w.Node.LocalScale = new Vector3(DroppedScale, DroppedScale, DroppedScale);
+        weapon = null;
+        OnWeaponChange?.Invoke(false);
+    }
+
+    /// <summary>After the delay the weapon's colliders go back to the default layer, so its former holder meets it again.</summary>
+    IEnumerator<Wait> FalseIgnorer(float delay, Weapon w)
+    {
+        yield return Wait.Seconds(delay);
+        // gone, or already in someone else's hands (their layer must stay)
+        if (w.IsDestroyed || w.owner != null) yield break;
+        foreach (var c in w.cols) if (c != null && !c.IsDestroyed) c.Node.Layer = 0;
+    }
+
+    public int GetWeaponCurrentAmmo() => weapon?.currentAmmo ?? 0;
 
     internal void RaiseWeaponChange(bool armed) => OnWeaponChange?.Invoke(armed);
 }

@@ -160,9 +160,9 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
             for (int k = 0; k < 2; k++)
             {
                 var e = eyeBase + new Vector3(0, 0, facing * r * 0.36f * k);
-                canvas.Circle(e + new Vector3(0, r * 0.06f, 0), r * 0.065f, Ink);
-                canvas.Circle(e - new Vector3(0, r * 0.06f, 0), r * 0.065f, Ink);
-                canvas.Line(e + new Vector3(0, r * 0.06f, 0), e - new Vector3(0, r * 0.06f, 0), r * 0.13f, Ink);
+                canvas.Circle(e + new Vector3(0, r * 0.08f, 0), r * 0.09f, Ink);
+                canvas.Circle(e - new Vector3(0, r * 0.08f, 0), r * 0.09f, Ink);
+                canvas.Line(e + new Vector3(0, r * 0.08f, 0), e - new Vector3(0, r * 0.08f, 0), r * 0.18f, Ink);
             }
         }
         var outfit = info?.activeOutfit.id ?? -1;

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Ragline.Control;
+using Ragline.Progress;
+using Ragline.Stickman;
+using Ragline.Tests.Progress;
+
+namespace Ragline.Tests.Stickman;
+
+[Collection(PersistenDataCollection.Name)]
+public sealed class ControlTests
+{
+    [Fact]
+    public void Aims_at_the_nearest_living_enemy_and_the_earlier_one_on_a_tie()
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(0);
+        var a = f.Spawn(-4); var b = f.Spawn(4); var c = f.Spawn(9);
+        var ctl = f.Control(me);
+        foreach (var s in new[] { me, a, b, c })
+            foreach (var body in s.rigidbodies) body.IsKinematic = true;   // exact distances
+        ctl.AimAtNearestTarget();
+        Assert.Equal(a.mainRig!.Position, me.aimHelper!.aimTarget!.Position);   // a and b tie; a comes first
+        a.isAlive = false;
+        ctl.AimAtNearestTarget();
+        Assert.Equal(b.mainRig!.Position, me.aimHelper.aimTarget.Position);
+        b.isAlive = false; c.isAlive = false;
+        me.GetComponent<CharacterRotation>()!.lookingRight = true;
+        ctl.AimAtNearestTarget();
+        Assert.Equal(me.aimHelper.aimPosition!.Position.Z - 10f, me.aimHelper.aimTarget.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(-0.1f, false)]
+    [InlineData(0.11f, true)]
+    [InlineData(-1f, true)]
+    public void The_pad_walks_beyond_one_tenth(float x, bool walks)
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(0);
+        var ctl = f.Control(me);
+        f.Frames(10);
+        ctl.moveJoystick!.SetExternal(new Vector2(x, 0));
+        f.Frames(1);
+        Assert.Equal(walks, me.GetComponent<CharacterStep>()!.running);
+        if (walks) Assert.Equal(x > 0, me.GetComponent<CharacterRotation>()!.lookingRight);
+    }
+
+    [Fact]
+    public void Jump_then_one_air_jump_then_nothing_until_ground_or_wall()
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(0);
+        var ctl = f.Control(me);
+        f.Seconds(1);
+        Assert.True(me.isGrounded);
+        int jumps() => me.source.PlayCount;
+        int j0 = jumps();
+        ctl.Jump();
+        Assert.Equal(1, me.jumpTick);
+        f.Seconds(0.3f);
+        ctl.Jump();
+        Assert.Equal(0, me.jumpTick);
+        f.Frames(5);
+        ctl.Jump();                                          // a third press in the air does nothing
+        Assert.Equal(j0 + 2, jumps());
+        me.wallNormal = new Vector3(0, 0, 1); me.sinceWall = 0; me.sinceGrounded = 0.5f;
+        ctl.Jump();                                          // touching a wall allows a full jump again
+        Assert.Equal(j0 + 3, jumps());
+        Assert.Equal(1, me.jumpTick);
+    }
+
+    [Fact]
+    public void A_late_jump_after_leaving_a_ledge_is_a_full_jump()
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(0);
+        var ctl = f.Control(me);
+        f.Seconds(1);
+        me.isGrounded = false; me.sinceGrounded = 0.15f; me.jumpTick = 0;
+        ctl.Jump();
+        Assert.Equal(1, me.jumpTick);
+        Assert.Equal(0f, me.sinceJumped);
+    }
+
+    [Fact]
+    public void Power_ups_need_a_stored_count_and_control()
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(0); var other = f.Spawn(5);
+        var ctl = f.Control(me);
+        PersistenData.HealPowerUps = 0; PersistenData.ImmoPowerUps = 1; PersistenData.FreezePowerUps = 2;
+        me.Health!.currentHealth = 10;
+        ctl.UseHealthPowerUp();
+        Assert.Equal(10, me.Health.currentHealth);
+        Assert.Equal(0, PersistenData.HealPowerUps);
+        ctl.canControl = false;
+        ctl.UseImmoPowerUp();
+        Assert.Equal(1, PersistenData.ImmoPowerUps);
+        ctl.canControl = true;
+        ctl.UseImmoPowerUp();
+        Assert.Equal(0, PersistenData.ImmoPowerUps);
+        Assert.False(me.Health.CanTakeDamage);
+        ctl.UseFreezePowerUp();
+        Assert.True(other.freeze);
+        Assert.False(me.freeze);
+        f.Seconds(2);
+        ctl.UseFreezePowerUp();                              // restarts: frozen until 3 s after the second use
+        f.Seconds(2.9f);
+        Assert.True(other.freeze);
+        f.Seconds(0.2f);
+        Assert.False(other.freeze);
+        Assert.Equal(0, PersistenData.FreezePowerUps);
+    }
+
+    [Fact]
+    public void The_ammo_label_reads_infinity_unarmed() 
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(0);
+        var ctl = f.Control(me);
+        f.Frames(2);
+        Assert.Equal("∞", ctl.lbAmountAmmo);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Ragline.Content;
+using Ragline.Lab;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Stickman;
+using Ragline.Tests.Progress;
+using Ragline.Weapons;
+
+namespace Ragline.Tests.Weapons;
+
+// shots read the sound setting of the shared store, and the lab counts hits through one static event
+[Collection(PersistenDataCollection.Name)]
+public sealed class WeaponSceneTests
+{
+    static readonly StickmanDesign Design = StickmanDesign.Load();
+
+    [Fact]
+    public void EveryWeaponEmptiesIntoTheDummyWithoutHittingItsHolder()
+    {
+        Log.Quiet = true;
+        var all = WeaponFactory.Catalog(WeaponDesign.Load());
+        foreach (var kind in all)
+        {
+            var t = WeaponsLab.FireAt(kind, 1, Design);
+            Assert.True(t.dropped, kind.itemName);
+            Assert.False(t.selfHit, kind.itemName);
+            Assert.True(t.hits > 0 && t.damage > 0f, kind.itemName);
+            int perShot = kind.attackType == Weapon_Attack_Type.Burst ? kind.burstShotCount : 1;
+            Assert.Equal(kind.baseAmmo - perShot * t.shots, t.ammoLeft);
+            int perPull = kind.attackType switch { Weapon_Attack_Type.Multiple => kind.multipleShotCount, Weapon_Attack_Type.Burst => kind.burstShotCount, _ => 1 };
+            Assert.Equal(t.shots * perPull, t.projectiles);
+        }
+    }
+
+    [Fact]
+    public void ABurstOverdrawsAndItsLaterRoundsAreNobodys()
+    {
+        Log.Quiet = true;
+        var (scene, loop, info, fighting) = OneFighter();
+        var kind = WeaponFactory.Catalog(WeaponDesign.Load()).First(w => w.attackType == Weapon_Attack_Type.Burst && w.burstShotCount == 3);
+        var w = scene.Instantiate(kind.template!, info.Node.Position, Quaternion.Identity).GetComponent<Weapon>()!;
+        fighting.PickupWeapon(w, true);
+        Run(loop, 2);
+        w.currentAmmo = 2;
+        w.canShoot = true;
+        Assert.True(w.Shoot(Vector3.Zero));
+        Assert.Equal(-1, w.currentAmmo);
+        Assert.False(fighting.hasWeapon);
+        Assert.Null(w.owner);
+        var rounds = new HashSet<Bullet>(scene.FindAll<Bullet>());
+        for (int i = 0; i < 12; i++) { Run(loop, 1); rounds.UnionWith(scene.FindAll<Bullet>()); }
+        Assert.Equal(3, w.ProjectilesFired);
+        Assert.Equal(3, rounds.Count);
+        Assert.Contains(rounds, b => b.shooter == info);
+        Assert.Equal(2, rounds.Count(b => b.shooter == null));
+        // the ownerless rounds still fly on their holder's layer
+        Assert.All(rounds, b => Assert.Equal(info.mainRig!.Node.Layer, b.Node.Layer));
+        Assert.False(w.Shoot(Vector3.Zero));
+        scene.Clear();
+    }
+
+    [Fact]
+    public void PickupRulesArmedOwnedAndTheOwnLayerForThreeSeconds()
+    {
+        Log.Quiet = true;
+        var (scene, loop, info, fighting) = OneFighter();
+        var catalog = WeaponFactory.Catalog(WeaponDesign.Load());
+        var first = scene.Instantiate(catalog[0].template!, new Vector3(0, 3, 5), Quaternion.Identity).GetComponent<Weapon>()!;
+        var second = scene.Instantiate(catalog[1].template!, new Vector3(0, 3, -5), Quaternion.Identity).GetComponent<Weapon>()!;
+        int changes = 0;
+        fighting.OnWeaponChange += armed => changes++;
+        fighting.PickupWeapon(first, false);
+        Assert.Same(info, first.owner);
+        Assert.True(fighting.hasWeapon);
+        int own = info.Node.Find("Torso")!.Layer;
+        Assert.All(first.cols, c => Assert.Equal(own, c.Node.Layer));
+        fighting.PickupWeapon(second, false);   // armed: refused
+        Assert.Same(first, fighting.weapon);
+        Assert.Null(second.owner);
+        fighting.TouchWeapon(second);           // touching while armed takes nothing either
+        Assert.Same(first, fighting.weapon);
+        Run(loop, 30);
+        fighting.DropWeapon();
+        Assert.Null(first.owner);
+        Assert.Equal(1.25f, first.Node.LocalScale.Z);
+        Assert.Equal(2, changes);
+        Run(loop, 170);   // under 3 s: still the holder's layer, and lying at its feet it is not taken back
+        Assert.All(first.cols, c => Assert.Equal(own, c.Node.Layer));
+        Assert.Null(first.owner);
+        Run(loop, 20);
+        // back on the default layer, or already touched and taken again by its old holder
+        Assert.True(first.owner == info || first.cols.All(c => c.Node.Layer == 0));
+        fighting.PickupWeapon(second, true);
+        Assert.Same(info, second.owner);
+        Assert.Equal(Vector3.One, second.Node.LocalScale);
+        scene.Clear();
+    }
+
+    [Fact]
+    public void ARicochetRoundSurvivesTwoContactsAndVanishesAtTheThird()
+    {
+        Log.Quiet = true;
+        var scene = new Scene(3);
+        scene.Physics.Gravity = Vector3.Zero;
+        var a = scene.CreateNode("WallA"); a.LocalPosition = new Vector3(0, 0, 3); a.AddComponent(new BoxCollider { Size = new Vector3(1, 4, 0.4f) });
+        var b = scene.CreateNode("WallB"); b.LocalPosition = new Vector3(0, 0, -3); b.AddComponent(new BoxCollider { Size = new Vector3(1, 4, 0.4f) });
+        var p = new ProjectileDesign { Kind = "bounce", Speed = 30f, BounceCount = 3, Radius = 0.1f, Mass = 0.3f, Bounciness = 1f };
+        var n = scene.Instantiate(WeaponFactory.ProjectileTemplate("test", p), Vector3.Zero, Quaternion.Identity);
+        var round = n.GetComponent<BounceBullet>()!;
+        round.SetBullet(10f, null);
+        var loop = new FrameLoop(scene);
+        float maxSpeedError = 0f;
+        // walls 5.6 apart at 30 u/s: contacts near frames 5, 17 and 28
+        for (int i = 0; i < 11; i++) { loop.RunFrame(1f / 60f); maxSpeedError = MathF.Max(maxSpeedError, MathF.Abs(round.body!.Velocity.Length() - 30f)); }
+        Assert.Equal(2, round.bounceCount);           // one wall met, still flying at its speed
+        Assert.False(round.Spent);
+        Assert.True(maxSpeedError < 0.5f, $"speed drifted by {maxSpeedError}");
+        for (int i = 0; i < 11; i++) loop.RunFrame(1f / 60f);
+        Assert.Equal(1, round.bounceCount);
+        Assert.False(round.Spent);
+        for (int i = 0; i < 20; i++) loop.RunFrame(1f / 60f);
+        Assert.True(round.Spent);
+        scene.Clear();
+    }
+
+    [Fact]
+    public void HazardsChainCratesWithinTheRadiusAndTheBeamBurnsWithoutPush()
+    {
+        Log.Quiet = true;
+        var f = WeaponsLab.HazardTrials(1, Design);
+        Assert.True(f.crateChain);
+        Assert.True(f.crateFarSurvived);
+        Assert.True(f.beamDamage >= 3f * 5);
+        Assert.Equal(0f, f.beamKnockback);
+        Assert.True(f.surfaceDamage > 0f);
+    }
+
+    [Fact]
+    public void ABulletPassesALyingWeaponAndBlowsACrate()
+    {
+        Log.Quiet = true;
+        var scene = new Scene(5);
+        scene.Physics.Gravity = Vector3.Zero;
+        var wd = WeaponDesign.Load();
+        var gun = scene.Instantiate(WeaponFactory.Catalog(wd)[0].template!, new Vector3(0, 0, 3), Quaternion.Identity);
+        var crate = scene.Instantiate(WeaponFactory.CrateTemplate(wd.Crate), new Vector3(0, 0, 8), Quaternion.Identity).GetComponent<BombCrate>()!;
+        var shot = scene.Instantiate(WeaponFactory.ProjectileTemplate("t", wd.Weapons[0].Projectile), Vector3.Zero, Quaternion.Identity).GetComponent<Bullet>()!;
+        shot.SetBullet(10f, null);
+        var loop = new FrameLoop(scene);
+        for (int i = 0; i < 12; i++) loop.RunFrame(1f / 60f);
+        Assert.True(crate.IsBlown);
+        Assert.True(shot.Spent);
+        Assert.False(gun.IsDestroyed);
+        scene.Clear();
+    }
+
+    static (Scene, FrameLoop, CharacterInformation, CharacterFighting) OneFighter()
+    {
+        var scene = new Scene(7);
+        LabArena.Build(scene);
+        var lab = new LabFighters(scene, Design);
+        var info = lab.Spawn(0f, 1);
+        return (scene, new FrameLoop(scene), info, info.GetComponent<CharacterFighting>()!);
+    }
+
+    static void Run(FrameLoop loop, int frames)
+    {
+        for (int i = 0; i < frames; i++) loop.RunFrame(1f / 60f);
+    }
+}
