@@ -19,7 +19,6 @@ public static class GameSceneBuilder
 {
     static readonly Color CoinPill = Color.FromHex("151A33");
     /// <summary>The physics layers of fighters 0 to 3.</summary>
-    static readonly int[] StageLayers = { 9, 10, 11, 12 };
 
     public static Game Build(Scene scene, UiSystem ui, GameServices services)
     {
@@ -44,11 +43,6 @@ public static class GameSceneBuilder
         cam.AddComponent(new Camera { ViewHeight = Camera.DefaultViewHeight, Background = Palette.Bg });
         var background = scene.CreateNode("Background").AddComponent<MapBackground>();
 
-        if (services.StageFighters)
-        {
-            var design = StickmanDesign.Load();
-            stage.SpawnFighters(StickmanTemplate.Create(design, "MenuFighter"), design.Outfits.Length, StageLayers);
-        }
 
         var click = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("click"), SoundBank.SampleRate, "click") : null;
         var musicNode = scene.CreateNode("MusicBox");

@@ -320,6 +320,9 @@ public static class MatchSceneBuilder
     public static void Wire(Scene scene, Game game, Screens screens, GameServices services, MatchSettings settings, Node[] topPanels, AudioClip? click)
     {
         var arenas = LoadArenas();
+        WeaponDesign? wd = null;
+        try { wd = WeaponDesign.Load(); }
+        catch (Exception e) when (e is ContentException or IOException or FormatException) { Log.Error($"match: the weapons' design did not load ({e.Message}); arenas without hazards and no box rain"); }
         var design = StickmanDesign.Load();
         var part = design.PartNamed(design.MainRig);
         var rest = new Vector3(0, part.At[0] - (part.Shape == "capsule" ? part.Length / 2f : 0f), 0);
@@ -335,10 +338,11 @@ public static class MatchSceneBuilder
         }
         game.playerPrefab = stickman;
         game.MainRigRest = _ => rest;
-        game.mapPrefabs = arenas.arenas.Select(a => new MapPrefab(a.id, a.backgroundID, arenas.TemplateOf(a))).ToArray();
+        game.mapPrefabs = arenas.arenas.Select(a => new MapPrefab(a.id, a.backgroundID, arenas.TemplateOf(a, wd))).ToArray();
         game.gameSession = new QuickplayMode(Array.ConvertAll(game.mapPrefabs, m => (m.id, m.backgroundID)), scene.Random);
         game.gameSession.OnLevelPointChange += game.ShowLevelProgress;
-        game.weaponPool = WeaponPool();
+        game.weaponPool = Storage.instance?.weapons.ToArray() ?? Array.Empty<Weapon>();
+        if (wd != null) game.explodingBox = WeaponFactory.CrateTemplate(wd.Crate, auto: true);
         game.ingameUI = screens.ingame;
         game.backpackUI = screens.backpack;
         game.watchToContinue = screens.revive;
@@ -368,10 +372,10 @@ public static class MatchSceneBuilder
         if (arenas.demo != null)
         {
             var mapNode = demoRoot.AddChild("DemoMap");
-            demo.demoMap = ArenaContent.Build(mapNode, arenas.demo, arenas.MoodOf(0));
+            demo.demoMap = ArenaContent.Build(mapNode, arenas.demo, arenas.MoodOf(0), null);
         }
         var fighters = new List<CharacterInformation>();
-        for (int i = 0; i < Game.PlayerCount; i++)
+        for (int i = 0; i < (services.StageFighters ? Game.PlayerCount : 0); i++)
         {
             var n = scene.Instantiate(stickman, Vector3.Zero, Quaternion.Identity, demoRoot);
             var info = n.GetComponent<CharacterInformation>()!;
@@ -415,8 +419,6 @@ public static class MatchSceneBuilder
         };
         return new ArenaContent { moods = new[] { new ArenaMood() }, arenas = new[] { Plain(0), Plain(1), Plain(2) } };
     }
-
-    static Weapon[] WeaponPool() => Array.Empty<Weapon>();
 
     /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
     sealed class B(Node root, AudioClip? click)

@@ -6,6 +6,7 @@ using Ragline.Platform.Physics;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
 using Ragline.Stickman;
+using Ragline.Weapons;
 
 namespace Ragline.Match;
 
@@ -107,6 +108,9 @@ public sealed class ArenaContent
         }
         for (int i = 0; i < arenas.Length; i++)
             if (!ids.Contains(i)) throw new ContentException(file, $"arena ids must be dense from 0: {i} is missing");
+        foreach (var a in arenas)
+            foreach (var h in a.hazards)
+                if (h.kind is not ("turret" or "surface" or "crate")) throw new ContentException(file, $"arena {a.id} ({a.name}) has a hazard of unknown kind '{h.kind}' (turret, surface or crate)");
         if (demo != null && demo.spawns.Length < MinSpawns) throw new ContentException(file, $"the demo arena needs at least {MinSpawns} spawn points");
     }
 
@@ -114,10 +118,38 @@ public sealed class ArenaContent
 
     static Vector3 P(float[] yz) => new(0, yz[0], yz[1]);
 
-    /// <summary>An arena template: slabs as static scenery tagged as ground, walls and ledges, the kill zone, points and the slide tween.</summary>
-    public Template TemplateOf(ArenaDesign a) => new("Map" + a.id, root => Build(root, a, MoodOf(a.backgroundID)));
+    /// <summary>A hazard from the weapons' design: a laser turret, a damaging strip or a bomb crate resting on the arena.</summary>
+    static void AddHazard(Node parent, HazardDesign h, WeaponDesign wd)
+    {
+        var at = h.at is { Length: 2 } ? P(h.at) : Vector3.Zero;
+        switch (h.kind)
+        {
+            case "turret":
+                WeaponFactory.BuildTurret(parent, at, h.dir is { Length: 2 } ? P(h.dir) : Vector3.UnitZ, wd.Turret);
+                break;
+            case "surface":
+                var size = h.size is { Length: 2 } ? new Vector2(h.size[1], h.size[0]) : new Vector2(2, 0.3f);
+                WeaponFactory.BuildSurface(parent, at, size, h.damage > 0 ? h.damage : wd.SurfaceDamage);
+                break;
+            case "crate":
+                // its name keeps its physics while the arena slides in
+                var n = parent.AddChild("BombCrate");
+                n.LocalPosition = at;
+                n.AddComponent(new Body { Mass = wd.Crate.Mass, AngularDrag = 0.2f });
+                n.AddComponent(new BoxCollider { Size = new Vector3(1, wd.Crate.Size, wd.Crate.Size), Friction = 0.7f });
+                WeaponFactory.AddExplosion(n, wd.Crate.Explosion);
+                n.AddComponent(new BombCrate { size = wd.Crate.Size });
+                break;
+            default:
+                Log.Warn($"arena: unknown hazard '{h.kind}' skipped");
+                break;
+        }
+    }
 
-    public static Map Build(Node root, ArenaDesign a, ArenaMood mood)
+    /// <summary>An arena template: slabs as static scenery tagged as ground, walls and ledges, the kill zone, points and the slide tween.</summary>
+    public Template TemplateOf(ArenaDesign a, WeaponDesign? hazards) => new("Map" + a.id, root => Build(root, a, MoodOf(a.backgroundID), hazards));
+
+    public static Map Build(Node root, ArenaDesign a, ArenaMood mood, WeaponDesign? hazardDesign)
     {
         foreach (var s in a.slabs)
         {
@@ -131,13 +163,8 @@ public sealed class ArenaContent
         kill.LocalPosition = new Vector3(0, a.killY, 0);
         kill.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 200), IsTrigger = true });
         var hazards = root.AddChild("Hazards");
-        for (int i = 0; i < a.hazards.Length; i++)
-        {
-            var h = a.hazards[i];
-            var n = hazards.AddChild(h.kind + i);
-            n.LocalPosition = P(h.at);
-            n.AddComponent(new HazardSpot { design = h });
-        }
+        if (hazardDesign != null)
+            foreach (var h in a.hazards) AddHazard(hazards, h, hazardDesign);
         Node[] Points(string group, float[][] pts)
         {
             var g = root.AddChild(group);
