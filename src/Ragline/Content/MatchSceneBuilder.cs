@@ -72,8 +72,8 @@ public static class MatchSceneBuilder
         ingame.lbTime = b.Label(centre, "lbTime", Vector3.Zero, "", 96, Palette.Text);
         ingame.lbTime.Outline = 6;
         ingame.lbTime.Shadow = 5;
-        centre.AddComponent(new TweenScale { From = new Vector3(1.6f, 1.6f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack, Enabled = false });
-        centre.AddComponent(new TweenAlpha { From = 1f, To = 0f, Duration = 0.5f, Curve = Ease.EaseIn, Enabled = false });
+        Held(centre.AddComponent(new TweenScale { From = new Vector3(1.6f, 1.6f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack }));
+        Held(centre.AddComponent(new TweenAlpha { From = 1f, To = 0f, Duration = 0.5f, Curve = Ease.EaseIn }));
 
         // the control panel: the pad, the action buttons, the power-ups (switched off while frozen or paused)
         var controlNode = b.Node(hud, "Controls", Vector3.Zero);
@@ -134,7 +134,7 @@ public static class MatchSceneBuilder
         var choose = b.Node(pre, "SelectWeapon", new Vector3(640, 380, 0));
         ingame.panelSelectWeapon = choose;
         choose.AddComponent(new Panel { Size = new Vector2(880, 470) });
-        ingame.selectWeaponTweener = choose.AddComponent(new TweenScale { From = new Vector3(0.85f, 0.85f, 1), To = Vector3.One, Duration = 0.24f, Curve = Ease.EaseOutBack, Enabled = false });
+        ingame.selectWeaponTweener = Held(choose.AddComponent(new TweenScale { From = new Vector3(0.85f, 0.85f, 1), To = Vector3.One, Duration = 0.24f, Curve = Ease.EaseOutBack }));
         b.Label(choose, "Heading", new Vector3(0, -190, 0), "CHOOSE YOUR WEAPON", 36, Palette.Text).Shadow = 3;
         var scrollNode = b.Node(choose, "Scroll", new Vector3(0, -40, 0));
         var scroll = scrollNode.AddComponent(new ScrollView { Size = new Vector2(820, 200), Axis = ScrollAxis.Horizontal });
@@ -187,6 +187,9 @@ public static class MatchSceneBuilder
 
     static void AddClick(this Button button, Action a) => button.OnClick += a;
 
+    /// <summary>A component that waits to be switched on (tweens would play at once, brains would act).</summary>
+    static T Held<T>(T c) where T : Behaviour { c.Enabled = false; return c; }
+
     static BackpackUI BuildBackpack(B b, Node hud)
     {
         var group = b.Node(hud, "Backpack", new Vector3(1226, 140, 0));
@@ -196,7 +199,7 @@ public static class MatchSceneBuilder
         var list = b.Node(group, "List", new Vector3(-100, 0, 0));
         bag.listNode = list;
         bag.backpackGrid = list.AddComponent(new Grid { CellSize = new Vector2(0, 62), Arrangement = GridArrangement.Vertical });
-        bag.backpackTweener = list.AddComponent(new TweenAlpha { From = 0f, To = 1f, Duration = 0.2f, Enabled = false });
+        bag.backpackTweener = Held(list.AddComponent(new TweenAlpha { From = 0f, To = 1f, Duration = 0.2f }));
         bag.backpackTweener.OnFinished = () => { if (!bag.show) list.SetActive(false); };
         bag.lbGuide = b.Label(group, "lbGuide", new Vector3(-100, -52, 0), "Pull one out", 16, Palette.Muted, bold: false);
         list.SetActive(false);
@@ -243,10 +246,10 @@ public static class MatchSceneBuilder
         var title = b.Node(post, "Title", new Vector3(640, 86, 0));
         ingame.lbWinOrLose = b.Label(title, "lbWinOrLose", Vector3.Zero, "You Win", 84, IngameUI.WinColour);
         ingame.lbWinOrLose.Outline = 6; ingame.lbWinOrLose.Shadow = 5;
-        var titleTween = title.AddComponent(new TweenScale { From = new Vector3(0.6f, 0.6f, 1), To = Vector3.One, Duration = 0.35f, Curve = Ease.EaseOutBack, Enabled = false });
+        var titleTween = Held(title.AddComponent(new TweenScale { From = new Vector3(0.6f, 0.6f, 1), To = Vector3.One, Duration = 0.35f, Curve = Ease.EaseOutBack }));
         var card = b.Node(post, "Card", new Vector3(640, 356, 0));
         card.AddComponent(new Panel { Size = new Vector2(540, 380) });
-        var cardTween = card.AddComponent(new TweenScale { From = new Vector3(0.9f, 0.9f, 1), To = Vector3.One, Duration = 0.3f, Curve = Ease.EaseOutBack, Enabled = false });
+        var cardTween = Held(card.AddComponent(new TweenScale { From = new Vector3(0.9f, 0.9f, 1), To = Vector3.One, Duration = 0.3f, Curve = Ease.EaseOutBack }));
         (Label line, Label coin) Row(int i)
         {
             var row = b.Node(card, "Row" + i, new Vector3(0, -140 + i * 64, 0));
@@ -266,7 +269,7 @@ public static class MatchSceneBuilder
         b.Button(card, "bt_share", new Vector3(230, -168, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
 
         var buttons = b.Node(post, "Buttons", new Vector3(640, 616, 0));
-        var buttonsTween = buttons.AddComponent(new TweenPosition { From = new Vector3(640, 760, 0), To = new Vector3(640, 616, 0), Duration = 0.35f, Curve = Ease.EaseOutCubic, Enabled = false });
+        var buttonsTween = Held(buttons.AddComponent(new TweenPosition { From = new Vector3(640, 760, 0), To = new Vector3(640, 616, 0), Duration = 0.35f, Curve = Ease.EaseOutCubic }));
         b.Button(buttons, "bt_results_menu", new Vector3(-280, 0, 0), new Vector2(96, 96), ButtonStyle.Slate, "", 20, () => ingame.ToMenu(), IconArt.Back, radius: 24);
         b.Label(buttons, "MenuCaption", new Vector3(-280, 64, 0), "MENU", 16, Palette.Muted);
         var video = b.Button(buttons, "bt_video", Vector3.Zero, new Vector2(340, 96), ButtonStyle.Good, "", 28, () => ingame.GetMoreCoinEndgame());
@@ -298,7 +301,7 @@ public static class MatchSceneBuilder
         p.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
         var card = b.Node(p, "Card", new Vector3(640, 350, 0));
         card.AddComponent(new Panel { Size = new Vector2(560, 400) });
-        p.AddComponent(new TweenScale { From = new Vector3(0.9f, 0.9f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack, Enabled = false });
+        Held(p.AddComponent(new TweenScale { From = new Vector3(0.9f, 0.9f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack }));
         b.Label(card, "Heading", new Vector3(0, -148, 0), "CONTINUE?", 44, Palette.Text).Shadow = 3;
         revive.lbTimeCount = b.Label(card, "lbTimeCount", new Vector3(0, -66, 0), "10", 72, Palette.GoldLight);
         revive.lbTimeCount.Outline = 4;
@@ -329,7 +332,7 @@ public static class MatchSceneBuilder
         var stickman = new Template("Stickman", root =>
         {
             StickmanTemplate.Build(root, design);
-            root.AddComponent(new AIController { punchRange = settings.punchRange, gunRange = settings.gunRange, Enabled = false });
+            Held(root.AddComponent(new AIController { punchRange = settings.punchRange, gunRange = settings.gunRange }));
         });
         if (Storage.instance == null)
         {

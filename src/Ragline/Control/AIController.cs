@@ -46,6 +46,17 @@ public sealed class AIController : Behaviour
     /// <summary>The most damaging enemy the last check found (none when nothing was taken).</summary>
     public CharacterInformation? mostDamageEnemy;
 
+    /// <summary>
+    /// Seconds it chases a weapon without getting closer before it lets that weapon be for a while (0 = never):
+    /// a weapon on a ledge straight above its head would otherwise hold it there, jumping into the ledge.
+    /// </summary>
+    public float weaponPatience = 3f;
+    public float weaponIgnoreSeconds = 6f;
+    const float Progress = 0.5f;
+    readonly Dictionary<Weapon, double> ignoredWeapons = new();
+    Weapon? chased;
+    float chaseTime, chaseBest;
+
     readonly List<Weapon> weaponScratch = new();
     readonly List<CharacterInformation> candidates = new(4);
 
@@ -97,7 +108,7 @@ public sealed class AIController : Behaviour
         if (me == null || me.freeze) return;
         if (startDelay > 0f) { startDelay -= dt; return; }
         if (!me.isAlive) return;
-        if (fighting == null || !fighting.hasWeapon) targetWeapon = GetTargetWeapon();
+        if (fighting == null || !fighting.hasWeapon) { targetWeapon = GetTargetWeapon(); WatchChase(dt); }
         if (targetEnemy == null || !targetEnemy.isAlive || targetEnemy.IsDestroyed) targetEnemy = GetNearestTargetEnemy();
         delayCheck -= dt;
         if (delayCheck <= 0f)
@@ -155,12 +166,26 @@ public sealed class AIController : Behaviour
         foreach (var w in weaponScratch)
         {
             if (w.owner != null || w.IsDestroyed) continue;
+            if (ignoredWeapons.TryGetValue(w, out var until) && until > Clock.Time) continue;
             var p = w.Node.Position;
             if (p.Y <= LowestWeapon) continue;
             float d = Vector3.Distance(from, p);
             if (d < bestDistance) { bestDistance = d; best = w; }
         }
         return best;
+    }
+
+    void WatchChase(float dt)
+    {
+        if (weaponPatience <= 0f || targetWeapon == null || info == null) { chased = null; return; }
+        float d = Vector3.Distance(BodyPosition(info), targetWeapon.Node.Position);
+        if (!ReferenceEquals(chased, targetWeapon)) { chased = targetWeapon; chaseTime = 0f; chaseBest = d; return; }
+        if (d < chaseBest - Progress) { chaseBest = d; chaseTime = 0f; return; }
+        chaseTime += dt;
+        if (chaseTime < weaponPatience) return;
+        ignoredWeapons[targetWeapon] = Clock.Time + weaponIgnoreSeconds;
+        chased = null;
+        if (ignoredWeapons.Count > 32) foreach (var k in ignoredWeapons.Where(kv => kv.Key.IsDestroyed || kv.Value <= Clock.Time).Select(kv => kv.Key).ToList()) ignoredWeapons.Remove(k);
     }
 
     /// <summary>Whoever did the most damage since the last check (none when nothing was taken); the records start again.</summary>

@@ -118,6 +118,8 @@ public sealed class ArenaContent
 
     static Vector3 P(float[] yz) => new(0, yz[0], yz[1]);
 
+    static T Held<T>(T c) where T : Behaviour { c.Enabled = false; return c; }
+
     /// <summary>A hazard from the weapons' design: a laser turret, a damaging strip or a bomb crate resting on the arena.</summary>
     static void AddHazard(Node parent, HazardDesign h, WeaponDesign wd)
     {
@@ -180,7 +182,7 @@ public sealed class ArenaContent
             spawnPosition = Points("Spawn", a.spawns),
             dropPoints = Points("Drop", a.drops),
         });
-        map.tweener = root.AddComponent(new TweenPosition { Duration = 0.7f, Curve = Ease.EaseOutCubic, IgnoreTimeScale = false, Enabled = false });
+        map.tweener = Held(root.AddComponent(new TweenPosition { Duration = 0.7f, Curve = Ease.EaseOutCubic, IgnoreTimeScale = false }));
         root.AddComponent(new MapDrawer { mood = mood, hidden = a.invisibleWalls });
         return map;
     }

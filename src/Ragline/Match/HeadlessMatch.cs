@@ -42,6 +42,7 @@ public static class HeadlessMatch
         game.forcedLevel = o.Level ?? -1;
         if (game.playerController != null) game.playerController.Enabled = false;
         var recorder = new MatchRecorder(game);
+        bool trace = Environment.GetEnvironmentVariable("RAGLINE_MATCH_TRACE") == "1";
         var lines = new List<JsonObject>();
         int exceptionsBefore = scene.ExceptionCount;
         for (int i = 0; i < 3; i++) loop.RunFrame(FrameTime);
@@ -59,6 +60,7 @@ public static class HeadlessMatch
             {
                 loop.RunFrame(FrameTime);
                 recorder.AfterFrame(scene.Clock);
+                if (trace && scene.Clock.FrameCount % 120 == 0) Trace(game, scene);
                 if (scene.Clock.Time - start > o.LevelTimeLimit && !timedOut)
                 {
                     timedOut = true;
@@ -83,6 +85,20 @@ public static class HeadlessMatch
         scene.Clear();
         fonts?.Dispose();
         return 0;
+    }
+
+    static void Trace(Game game, Scene scene)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"t={scene.Clock.Time:0.0} ho={game.handedOver} ");
+        foreach (var p in game.players)
+        {
+            if (p == null) continue;
+            var ai = p.GetComponent<Control.AIController>();
+            var m = p.mainRig?.Position ?? Vector3.Zero;
+            sb.Append(CultureInfo.InvariantCulture, $"[{p.Node.Name} y={m.Y:0.0} z={m.Z:0.0} hp={p.Health?.currentHealth:0} al={p.isAlive} fr={p.freeze} ai={ai?.Enabled} d={ai?.startDelay:0.0} tg={ai?.targetEnemy?.Node.Name} w={p.GetComponent<CharacterFighting>()?.hasWeapon} vz={p.mainRig?.Velocity.Z:0.0} g={p.isGrounded} wn={p.wallNormal.Z:0.0} sw={p.sinceWall:0.0} run={p.GetComponent<CharacterStep>()?.running} ca={ai?.canAttack} tw={ai?.targetWeapon != null}] ");
+        }
+        Console.Error.WriteLine(sb.ToString());
     }
 
     public static bool HasNonFinite(Scene scene)
