@@ -100,7 +100,7 @@ public sealed class MatchScreenTests : IDisposable
         Assert.True(UI.panelSelectWeapon.ActiveSelf);
         Assert.Null(G.countCoro);
         Assert.Equal(new[] { -1, 4 }, UI.currentListing!.Select(e => e.connectWeaponID));
-        Assert.Equal(IngameUI.NoWeaponName, UI.currentListing[0].lbName!.Text);
+        Assert.Equal(IngameUI.NoWeaponName, UI.currentListing![0].lbName!.Text);
         Assert.Equal(IngameUI.FrameChosen, UI.currentListing[1].sprNen!.SpriteName);
         UI.currentListing[0].ClickItem();
         Assert.Equal(-1, PersistenData.UsingWeapon);
