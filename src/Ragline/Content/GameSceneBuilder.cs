@@ -78,6 +78,8 @@ public static class GameSceneBuilder
         var standIn = BuildStandIn(b, layout);
         var reward = BuildReward(b, layout, content.rewards, services);
         var coin = BuildCoin(b, layout);
+        // built last so the accessibility and controls cards and the help card sit above everything
+        AccessScreens.Build(b, options, services.ShowHelp);
 
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { tweener = menu.badge }).WithSlots(content.missionSlots);
         missionsUi.controller = missions;
@@ -113,7 +115,7 @@ public static class GameSceneBuilder
     static T Held<T>(T tween) where T : Tween { tween.Enabled = false; return tween; }
 
     /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
-    sealed class Builder(UiSystem ui, AudioClip? click)
+    internal sealed class Builder(UiSystem ui, AudioClip? click)
     {
         public Node Root => ui.Root;
 
@@ -267,6 +269,9 @@ public static class GameSceneBuilder
         ui.lbLanguage = b.Label(lang.Node, "lbLanguage", new Vector3(-12, -2, 0), "English", 22, Palette.Text);
         ui.lbLanguage.Shadow = 2.5f;
         b.Sprite(lang.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
+        var more = new Vector2((size.X - 56 - 16) / 2, 64);
+        b.Button(card, "bt_access", new Vector3(-more.X / 2 - 8, -size.Y / 2 + 388, 0), more, ButtonStyle.Slate, "ACCESSIBILITY", 22, () => ui.ShowAccessibility());
+        b.Button(card, "bt_controls", new Vector3(more.X / 2 + 8, -size.Y / 2 + 388, 0), more, ButtonStyle.Slate, "CONTROLS", 22, () => ui.ShowControls());
         b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 34, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
         return ui;
     }

@@ -47,6 +47,7 @@ public static class DesktopHost
             ScreenCapture = renderer,
             CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
             Atlas = atlas,
+            ShowHelp = options.Script == null,
         });
         Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
         atlas.Build();   // every sprite is registered by now
