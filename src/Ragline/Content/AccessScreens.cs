@@ -94,7 +94,7 @@ public static class AccessScreens
             float y = rowsTop + rowH / 2 + i * (rowH + gap);
             var row = b.Node(card, "Row" + i, new Vector3(0, y, 0));
             row.AddComponent(new Panel { Size = new Vector2(size.X - 40, rowH), Radius = 10, Color = i % 2 == 0 ? Palette.Raised : Color.Lerp(Palette.Surface, Palette.Raised, 0.55f), RaycastTarget = false });
-            b.Label(row, "Action", new Vector3(left + 12, -1, 0), ControlsUI.ActionName(a), 20, Palette.Text, align: TextAlign.Left, width: 220);
+            b.Label(row, "Action", new Vector3(left + 12, -1, 0), ControlsUI.ActionName(a), 20, Palette.Text, align: TextAlign.Left, width: 206);
             for (int s = 0; s < slots; s++)
             {
                 bool pad = s >= InputBindings.KeySlots;

@@ -167,6 +167,8 @@ public static class GameSceneBuilder
             if (icon.Length > 0)
             {
                 float w = head.PrintedSize.X;
+                // the icon sits at the heading's edge: the heading keeps this width under larger text
+                head.Size = new Vector2(w + 4, 52);
                 Sprite(card, "HeadingIcon", new Vector3(-w / 2 - 22, -size.Y / 2 + 40, 0), icon, new Vector2(56, 56));
             }
             Button(card, closeName, new Vector3(size.X / 2 - 18, -size.Y / 2 + 18, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 28, close, IconArt.Close, 32);
@@ -340,6 +342,7 @@ public static class GameSceneBuilder
         card.AddComponent(new Panel { Size = size });
         var head = b.Label(card, "Heading", new Vector3(28, -size.Y / 2 + 48, 0), "DAILY REWARD", 40, Palette.Text);
         head.Shadow = 3;
+        head.Size = new Vector2(head.PrintedSize.X + 4, 52);
         b.Sprite(card, "Gift", new Vector3(28 - head.PrintedSize.X / 2 - 40, -size.Y / 2 + 42, 0), IconArt.Gift, new Vector2(64, 64));
         b.Label(card, "Sub", new Vector3(0, -size.Y / 2 + 92, 0), "Come back every day: the seventh day pays the most.", 20, Palette.Muted, bold: false);
 
