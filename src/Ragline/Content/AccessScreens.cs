@@ -114,14 +114,14 @@ public static class AccessScreens
     {
         var (ui, panel) = b.Screen<HelpCard>("Help", dim: true);
         ui.allowed = showHelp;
-        var size = new Vector2(860, 560);
+        var size = new Vector2(860, 520);
         var card = b.Node(panel, "Card", new Vector3(640, 380, 0));
         card.AddComponent(new Panel { Size = size });
         b.Label(card, "Heading", new Vector3(0, -size.Y / 2 + 44, 0), "HOW TO PLAY", 40, Palette.Text).Shadow = 3;
         b.Label(card, "Sub", new Vector3(0, -size.Y / 2 + 88, 0), "F1 shows this card at any time. Options → Controls changes any of these.", 18, Palette.Muted, bold: false);
         float top = -size.Y / 2 + 124;
-        b.Label(card, "HeadKeys", new Vector3(-70, top, 0), "KEYBOARD", 17, Palette.Muted, align: TextAlign.Left, width: 300);
-        b.Label(card, "HeadPad", new Vector3(230, top, 0), "GAMEPAD", 17, Palette.Muted, align: TextAlign.Left, width: 200);
+        b.Label(card, "HeadKeys", new Vector3(-120, top, 0), "KEYBOARD", 17, Palette.Muted, align: TextAlign.Left, width: 300);
+        b.Label(card, "HeadPad", new Vector3(160, top, 0), "GAMEPAD", 17, Palette.Muted, align: TextAlign.Left, width: 200);
         Label Column(string name, float x, Color colour, bool bold)
         {
             var l = b.Label(card, name, new Vector3(x, top + 20, 0), "", 20, colour, bold, TextAlign.Left);
@@ -130,8 +130,8 @@ public static class AccessScreens
             return l;
         }
         ui.lbActions = Column("lbActions", -size.X / 2 + 48, Palette.GoldLight, true);
-        ui.lbKeys = Column("lbKeys", -70, Palette.Text, false);
-        ui.lbPads = Column("lbPads", 230, Palette.Text, false);
+        ui.lbKeys = Column("lbKeys", -120, Palette.Text, false);
+        ui.lbPads = Column("lbPads", 160, Palette.Text, false);
         b.Button(card, "bt_help_close", new Vector3(0, size.Y / 2 - 52, 0), new Vector2(300, 72), ButtonStyle.Flare, "GOT IT", 28, () => ui.Close());
         ui.tweener = card.AddComponent(new TweenScale { From = new Vector3(0.85f, 0.85f, 1), To = Vector3.One, Duration = 0.24f, Curve = Ease.EaseOutBack, Enabled = false });
         return ui;

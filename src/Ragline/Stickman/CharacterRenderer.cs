@@ -178,7 +178,7 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         }
         // the shape on the back of the head tells fighters apart without their colours
         if (marker >= 0 && AccessibilitySettings.ShapeMarkers)
-            StickmanMarks.DrawMarker(canvas, marker, c + new Vector3(0, -r * 0.08f, -facing * r * 0.3f), r * 0.3f, NameColor);
+            StickmanMarks.DrawMarker(canvas, marker, c + new Vector3(0, -r * 0.12f, -facing * r * 0.2f), r * 0.42f, NameColor);
     }
 
     void DrawHealthBar(IWorldCanvas canvas)
@@ -204,7 +204,7 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
 
     void DrawTag(IWorldCanvas canvas, Vector3 above)
     {
-        if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), 0.1f, baseColor);
+        if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), AccessibilitySettings.ShapeMarkers ? 0.15f : 0.1f, baseColor);
         if (displayName.Length > 0) canvas.Text(displayName, above, 14f * AccessibilitySettings.TextScale, NameColor);
     }
 }
