@@ -25,6 +25,8 @@ public sealed class LabFighters
     public readonly float StandingHeight;
     public readonly List<CharacterInformation> Fighters = new();
     public readonly List<Controller> Controllers = new();
+    /// <summary>The window's UI (none headless): where on-screen controls go.</summary>
+    public Ragline.Platform.Ui.UiSystem? Ui { get; init; }
 
     public LabFighters(Scene scene, StickmanDesign design)
     {
