@@ -269,7 +269,7 @@ public static class MatchSceneBuilder
         b.Label(card, "TotalCaption", new Vector3(-226, 124, 0), "TOTAL", 26, Palette.Muted, align: TextAlign.Left, width: 200);
         ingame.lbTotalCoin = b.Label(card, "lbTotalCoin", new Vector3(170, 124, 0), "+0", 40, Palette.GoldLight, align: TextAlign.Right, width: 200);
         b.Sprite(card, "TotalCoin", new Vector3(210, 124, 0), ScreenArt.Coin, new Vector2(38, 38));
-        b.Button(card, "bt_share", new Vector3(236, -224, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
+        b.Button(card, "bt_share", new Vector3(312, -150, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
 
         var buttons = b.Node(post, "Buttons", new Vector3(640, 616, 0));
         var buttonsTween = Held(buttons.AddComponent(new TweenPosition { From = new Vector3(640, 760, 0), To = new Vector3(640, 616, 0), Duration = 0.35f, Curve = Ease.EaseOutCubic }));
