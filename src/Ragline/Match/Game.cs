@@ -322,7 +322,9 @@ public sealed class Game : Behaviour
     void ClearOlds()
     {
         StopMatchRoutines();
-        foreach (var p in players)
+        // only the fighters a match spawned are the match's to remove (a lab puts its own here)
+        if (ownsPlayers)
+            foreach (var p in players)
             if (p != null && !p.IsDestroyed)
             {
                 if (p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
@@ -448,13 +450,18 @@ public sealed class Game : Behaviour
 
     // ---------------------------------------------------------------- spawning, deaths and waves
 
+    bool ownsPlayers;
+
     public void SpawnPlayers()
     {
         if (playerPrefab == null) { Log.Error("match: no stickman template; nobody to fight"); return; }
+        ownsPlayers = true;
         for (int i = 0; i < PlayerCount; i++)
         {
             var root = Scene.Instantiate(playerPrefab, Vector3.Zero, Quaternion.Identity);
             var info = root.GetComponent<CharacterInformation>()!;
+            // a fighter comes in held still: nothing moves before the countdown ends
+            info.Freeze(true);
             players[i] = info;
             if (info.Health != null) info.Health.OnStickmanDie += OnStickmanDie;
             root.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture);
