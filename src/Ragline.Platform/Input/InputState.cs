@@ -18,6 +18,7 @@ public sealed class InputState
     readonly float[,] axes = new float[MaxPads, PadAxes];
     readonly bool[] padAvailable = new bool[MaxPads];
     bool pointerDown, prevPointerDown;
+    bool secondaryDown, prevSecondaryDown;
 
     /// <summary>Pointer position in reference layout pixels (x right, y down).</summary>
     public Vector2 PointerPosition { get; set; }
@@ -31,6 +32,8 @@ public sealed class InputState
     // ---- written by sources ----
     public void SetKey(Key key, bool down) { int k = (int)key; if ((uint)k < MaxKeys) keys[k] = down; }
     public void SetPointerDown(bool down) => pointerDown = down;
+    /// <summary>The secondary (right) mouse button; a touch screen has none.</summary>
+    public void SetSecondaryDown(bool down) => secondaryDown = down;
     public void SetPadAvailable(int pad, bool available) { if ((uint)pad < MaxPads) padAvailable[pad] = available; }
     public void SetPadButton(int p, PadButton b, bool down) { if ((uint)p < MaxPads && (uint)b < PadButtons) pad[p, (int)b] = down; }
     public void SetPadAxis(int p, PadAxis a, float value) { if ((uint)p < MaxPads) axes[p, (int)a] = Math.Clamp(value, -1f, 1f); }
@@ -41,6 +44,7 @@ public sealed class InputState
         Array.Copy(keys, prevKeys, MaxKeys);
         Array.Copy(pad, prevPad, pad.Length);
         prevPointerDown = pointerDown;
+        prevSecondaryDown = secondaryDown;
         Wheel = 0;
         FocusLost = false;
     }
@@ -56,6 +60,7 @@ public sealed class InputState
     {
         Array.Clear(keys); Array.Clear(pad); Array.Clear(axes);
         pointerDown = false;
+        secondaryDown = false;
     }
 
     // ---- read by the game ----
@@ -66,6 +71,9 @@ public sealed class InputState
     public bool PointerDown => pointerDown;
     public bool PointerPressed => pointerDown && !prevPointerDown;
     public bool PointerReleased => !pointerDown && prevPointerDown;
+    public bool SecondaryDown => secondaryDown;
+    public bool SecondaryPressed => secondaryDown && !prevSecondaryDown;
+    public bool SecondaryReleased => !secondaryDown && prevSecondaryDown;
 
     public bool PadAvailable(int p) => (uint)p < MaxPads && padAvailable[p];
     public bool PadDown(int p, PadButton b) => (uint)p < MaxPads && (uint)b < PadButtons && pad[p, (int)b];

@@ -46,6 +46,7 @@ public sealed class RaylibInput : IInputSource
         var raw = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         state.PointerPosition = lb.ToReference(raw);
         state.SetPointerDown(touch || Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.SetSecondaryDown(!touch && Raylib.IsMouseButtonDown(MouseButton.Right));
         state.Wheel = Raylib.GetMouseWheelMove();
 
         for (int p = 0; p < InputState.MaxPads; p++)

@@ -23,7 +23,8 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            Node.Scene?.RefreshActive(this);
+            // a component may be switched before it is attached (builders set it up first)
+            (Node as Node)?.Scene?.RefreshActive(this);
         }
     }
 

@@ -20,6 +20,7 @@ public static class ScreenArt
     public const string ToggleOn = "toggle_on", ToggleOff = "toggle_off", ToggleKnob = "toggle_knob";
     public const string Badge = "badge";
     public const string Glow = "soft_glow";
+    public const string BarTrack = "bar_track", BarFill = "bar_fill";
 
     static readonly Color Ink = Palette.Ink;
 
@@ -37,6 +38,12 @@ public static class ScreenArt
         atlas.Register(ToggleKnob, 40, 40, PaintKnob, 3f);
         atlas.Register(Badge, 34, 34, PaintBadge, 3f);
         atlas.Register(Glow, 64, 64, p => p.Glow(new Vector2(32, 32), 32, Color.White), 2f);
+        atlas.Register(BarTrack, 200, 16, p => { p.RoundedRect(0, 0, 200, 16, 8, Ink); p.RoundedRect(3, 3, 194, 10, 5, Color.FromHex("12162A")); });
+        atlas.Register(BarFill, 200, 16, p =>
+        {
+            p.RoundedRect(3, 3, 194, 10, 5, Palette.Flare);
+            p.RoundedRect(5, 4, 190, 3.5f, 1.75f, Palette.Fade(Color.White, 0.3f));
+        });
         IconArt.Register(atlas);
         BackdropArt.Register(atlas);
     }

@@ -31,6 +31,8 @@ public static class GameSceneBuilder
             content = new ProgressContent { rewards = new[] { 100, 150, 200, 300, 400, 500, 1000 }, missionSlots = 3 };
         }
         if (services.Atlas != null) ScreenArt.Register(services.Atlas);
+        // the catalog lives as long as the scene: the shop lists it, spawning and the menu fight read it
+        scene.CreateNode("Storage").AddComponent<Storage>().Fill(content);
 
         scene.CreateNode("Services").AddComponent(new ServiceInitializer
         {
@@ -47,14 +49,16 @@ public static class GameSceneBuilder
         var click = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("click"), SoundBank.SampleRate, "click") : null;
         var musicNode = scene.CreateNode("MusicBox");
         musicNode.AddComponent<AudioSource>();
-        var clips = services.ComposeMusic
-            ? Array.ConvertAll(MusicComposer.Names, n => AudioClip.FromSamples(MusicComposer.Render(n), MusicComposer.SampleRate, n))
-            : Array.Empty<AudioClip>();
-        musicNode.AddComponent(new MusicBox { clips = clips });
+        // composing takes most of a second: it runs beside the first frames instead of before them
+        var composing = services.ComposeMusic
+            ? Task.Run(() => Array.ConvertAll(MusicComposer.Names, n => AudioClip.FromSamples(MusicComposer.Render(n), MusicComposer.SampleRate, n)))
+            : null;
+        musicNode.AddComponent(new MusicBox { composing = composing });
 
         var b = new Builder(ui, click);
         var menu = BuildMenu(b, layout);
-        var shop = BuildShop(b);
+        var coinClip = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("coin"), SoundBank.SampleRate, "coin") : null;
+        var shop = ShopItemUI.Build(ui.Root, services.Advertising, services.Atlas, click: click, coin: coinClip);
         var options = BuildOptions(b, layout);
         var missionsUi = BuildMissions(b, layout, content.missionSlots);
         var matchSettings = MatchSettings.Load();
@@ -165,7 +169,7 @@ public static class GameSceneBuilder
         ui.outmenu = panel;
         panel.GetComponent<Panel>()!.RaycastTarget = false;
 
-        b.Node(panel, "Logo", ScreenLayout.At(m.logo)).AddComponent(new TitleLogo { Size = new Vector2(560, 170) });
+        b.Node(panel, "Logo", ScreenLayout.At(m.logo)).AddComponent(new TitleLogo { Size = ScreenLayout.Size(m.logoSize) });
         var chip = b.Node(panel, "LevelChip", ScreenLayout.At(m.levelChip));
         chip.AddComponent(new Panel { Size = new Vector2(150, 44), Radius = 22, Color = CoinPill, RaycastTarget = false });
         var level = b.Label(chip, "lbLevel", Vector3.Zero, "Level 1", 22, Palette.Text);
@@ -213,27 +217,6 @@ public static class GameSceneBuilder
         }
     }
 
-    static ShopItemUI BuildShop(Builder b)
-    {
-        var (ui, panel) = b.Screen<ShopItemUI>("Shop", dim: true);
-        var size = new Vector2(820, 500);
-        var (card, tween) = b.Card(panel, new Vector3(640, 380, 0), size, "SHOP", "bt_shop_close", () => ui.HideShop(), IconArt.Cart);
-        ui.tweener = tween;
-        string[] tabs = { "OUTFITS", "WEAPONS", "POWER-UPS" };
-        for (int i = 0; i < tabs.Length; i++)
-        {
-            var at = new Vector3((i - 1) * 206, -size.Y / 2 + 118, 0);
-            b.Sprite(card, "Tab" + i, at, i == 0 ? ScreenArt.TabShown : ScreenArt.TabOther, new Vector2(190, 48));
-            b.Label(card, "TabText" + i, at - new Vector3(0, 2, 0), tabs[i], 20, i == 0 ? Palette.Text : Palette.Muted);
-        }
-        var well = b.Node(card, "Shelf", new Vector3(0, 50, 0));
-        well.AddComponent(new Panel { Size = new Vector2(740, 250), Radius = 16, Color = Color.FromHex("1A2044"), RaycastTarget = false });
-        b.Sprite(well, "Lock", new Vector3(0, -40, 0), IconArt.Lock, new Vector2(72, 72)).Tint = Palette.Muted;
-        b.Label(well, "Soon", new Vector3(0, 28, 0), "New stock is on its way", 28, Palette.Text);
-        b.Label(well, "SoonDetail", new Vector3(0, 66, 0), "Outfits, weapons and power-ups will fill these shelves.", 20, Palette.Muted, bold: false);
-        return ui;
-    }
-
     static OptionsUI BuildOptions(Builder b, ScreenLayout layout)
     {
         var o = layout.options;
@@ -246,7 +229,7 @@ public static class GameSceneBuilder
         ui.allLanguages = layout.languages;
 
         float left = -size.X / 2 + 40, right = size.X / 2 - 40;
-        (Node knob, Sprite track) Switch(string name, float y, string icon, string title, Action tap)
+        (Node knob, Sprite track, Label state) Switch(string name, float y, string icon, string title, Action tap)
         {
             var row = b.Node(card, name + "Row", new Vector3(0, y, 0));
             row.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
@@ -254,12 +237,14 @@ public static class GameSceneBuilder
             b.Label(row, "Title", new Vector3(left + 56, 0, 0), title, 24, Palette.Text, align: TextAlign.Left, width: 200);
             var bt = b.Button(row, name, new Vector3(right - 84, 0, 0), new Vector2(150, 56), ButtonStyle.None, "", 24, tap);
             var track = b.Sprite(bt.Node, "Track", Vector3.Zero, ScreenArt.ToggleOn, new Vector2(140, 48));
+            var state = b.Label(bt.Node, "State", Vector3.Zero, "ON", 17, Palette.Fade(Palette.Text, 0.9f));
+            state.Shadow = 1.5f;
             var knob = b.Node(bt.Node, "Knob", OptionsUI.KnobOn);
             knob.AddComponent(new Sprite { SpriteName = ScreenArt.ToggleKnob, Size = new Vector2(40, 40) });
-            return (knob, track);
+            return (knob, track, state);
         }
-        (ui.soundTransform, ui.soundTrack) = Switch("bt_sound", -size.Y / 2 + 124, IconArt.Sound, "Sound", () => ui.SoundButton());
-        (ui.musicTransform, ui.musicTrack) = Switch("bt_music", -size.Y / 2 + 212, IconArt.Music, "Music", () => ui.MusicButton());
+        (ui.soundTransform, ui.soundTrack, ui.soundState) = Switch("bt_sound", -size.Y / 2 + 124, IconArt.Sound, "Sound", () => ui.SoundButton());
+        (ui.musicTransform, ui.musicTrack, ui.musicState) = Switch("bt_music", -size.Y / 2 + 212, IconArt.Music, "Music", () => ui.MusicButton());
 
         var langRow = b.Node(card, "LanguageRow", new Vector3(0, -size.Y / 2 + 300, 0));
         langRow.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
@@ -269,7 +254,7 @@ public static class GameSceneBuilder
         ui.lbLanguage = b.Label(lang.Node, "lbLanguage", new Vector3(-12, -2, 0), "English", 22, Palette.Text);
         ui.lbLanguage.Shadow = 2.5f;
         b.Sprite(lang.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
-        b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 40, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
+        b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 34, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
         return ui;
     }
 
@@ -280,21 +265,24 @@ public static class GameSceneBuilder
         var size = ScreenLayout.Size(ml.panelSize);
         var row = ScreenLayout.Size(ml.rowSize);
         int n = Math.Clamp(slots, 0, ProgressContent.MaxMissionSlots);
-        // a short day of missions gets a shorter card, so no empty space hangs under the rows
-        size.Y = MathF.Min(size.Y, 150 + Math.Max(n, 1) * (row.Y + ml.rowGap) + 12);
-        var (card, tween) = b.Card(panel, ScreenLayout.At(ml.panel), size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
+        // rows shrink to fit the card, down to a height an icon still fits in; beyond that the card grows
+        const float head = 104, foot = 32, minRow = 56, maxCard = 610, clearTop = 96;
+        float h = n == 0 ? row.Y : Math.Clamp((size.Y - head - foot - (n - 1) * ml.rowGap) / n, minRow, row.Y);
+        size.Y = MathF.Min(maxCard, head + Math.Max(n, 1) * (h + ml.rowGap) - ml.rowGap + foot);
+        // a tall card moves down so its close button stays clear of the coin counter
+        var at = ScreenLayout.At(ml.panel);
+        at.Y = MathF.Max(at.Y, clearTop + size.Y / 2);
+        var (card, tween) = b.Card(panel, at, size, "DAILY MISSIONS", "bt_missions_close", () => ui.HidePanel(), IconArt.Checklist);
         ui.tweener = tween;
-        // more slots than fit shrink the rows rather than spilling out of the card
-        float room = size.Y - 150;
-        float h = n == 0 ? row.Y : MathF.Min(row.Y, (room - (n - 1) * ml.rowGap) / n);
-        float top = -size.Y / 2 + 104;
+        float top = -size.Y / 2 + head;
         var items = new DailyMissionPrefab[n];
         for (int i = 0; i < n; i++)
         {
             var r = b.Node(card, "Mission" + i, new Vector3(0, top + h / 2 + i * (h + ml.rowGap), 0));
             r.AddComponent(new Panel { Size = new Vector2(row.X, h), Radius = 12, Color = i % 2 == 0 ? Palette.Raised : Color.Lerp(Palette.Surface, Palette.Raised, 0.55f), RaycastTarget = false });
             float l = -row.X / 2;
-            var icon = b.Sprite(r, "Icon", new Vector3(l + 20 + 32, 0, 0), IconArt.MissionIcon(0), new Vector2(64, 64));
+            float iconSize = MathF.Min(64, h - 12);
+            var icon = b.Sprite(r, "Icon", new Vector3(l + 20 + 32, 0, 0), IconArt.MissionIcon(0), new Vector2(iconSize, iconSize));
             var desc = b.Label(r, "Desc", new Vector3(l + 104, -h * 0.17f, 0), "", 22, Palette.Text, align: TextAlign.Left, width: 420);
             b.Sprite(r, "Coin", new Vector3(l + 118, h * 0.2f, 0), ScreenArt.Coin, new Vector2(26, 26));
             var prize = b.Label(r, "Prize", new Vector3(l + 138, h * 0.2f, 0), "", 21, Palette.GoldLight, align: TextAlign.Left, width: 200);
@@ -303,7 +291,9 @@ public static class GameSceneBuilder
             bt.LipColor = Palette.Ink;
             var progress = b.Label(bt.Node, "Progress", new Vector3(0, -2, 0), "", 24, Palette.Text);
             progress.Shadow = 2.5f;
-            items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt });
+            var bar = b.Sprite(r, "Bar", new Vector3(row.X / 2 - 150, h * 0.3f, 0), ScreenArt.BarTrack, new Vector2(200, 16));
+            var fill = b.Sprite(bar.Node, "Fill", Vector3.Zero, ScreenArt.BarFill, new Vector2(200, 16));
+            items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt, progressBar = fill, progressLift = 12 });
         }
         ui.items = items;
         return ui;
@@ -331,11 +321,14 @@ public static class GameSceneBuilder
         for (int i = 0; i < n; i++)
         {
             var t = b.Node(card, "Day" + (i + 1), new Vector3(-span / 2 + tile.X / 2 + i * (tile.X + rl.tileGap), rl.tilesY, 0));
-            var bg = t.AddComponent(new Sprite { SpriteName = ScreenArt.TileFrame, Size = tile });
+            var glow = b.Sprite(t, "Glow", Vector3.Zero, ScreenArt.Glow, tile * 2.3f);
+            glow.Tint = Palette.Flare;
+            glow.Node.AddComponent(new TweenAlpha { From = 0.45f, To = 1f, Duration = 0.9f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
+            var bg = b.Sprite(t, "Frame", Vector3.Zero, ScreenArt.TileFrame, tile);
             var lbDay = b.Label(t, "lbDay", new Vector3(0, -tile.Y / 2 + 28, 0), "", 21, Palette.Text);
             var icon = b.Sprite(t, "Coin", new Vector3(0, -2, 0), ScreenArt.Coin, new Vector2(54, 54));
             var lbAmount = b.Label(t, "lbAmount", new Vector3(0, tile.Y / 2 - 34, 0), "", 24, Palette.Text);
-            items[i] = t.AddComponent(new DailyRewardPrefab { lbDay = lbDay, lbAmount = lbAmount, spriteBG = bg, icon = icon });
+            items[i] = t.AddComponent(new DailyRewardPrefab { lbDay = lbDay, lbAmount = lbAmount, spriteBG = bg, icon = icon, highlight = glow.Node, bigPrize = i == n - 1 && n > 1 });
             dayTweens[i] = Held(t.AddComponent(new TweenPosition { Curve = Ease.EaseOutCubic }));
         }
         var bsize = ScreenLayout.Size(rl.buttonSize);
@@ -359,10 +352,11 @@ public static class GameSceneBuilder
         var m = layout.menu;
         var holder = b.Root.AddChild("Coins");
         var group = b.Node(holder, "CoinTopRight", ScreenLayout.At(m.coin));
-        group.AddComponent(new Panel { Size = new Vector2(200, 48), Radius = 24, Color = CoinPill, RaycastTarget = false });
+        group.AddComponent(new Panel { Size = ScreenLayout.Size(m.coinSize), Radius = ScreenLayout.Size(m.coinSize).Y / 2, Color = CoinPill, RaycastTarget = false });
         b.Sprite(group, "Coin", new Vector3(-74, 0, 0), ScreenArt.Coin, new Vector2(38, 38));
         var label = b.Label(group, "lbCoin", new Vector3(-46, -1, 0), "0", 26, Palette.GoldLight, align: TextAlign.Left, width: 130);
-        var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label });
+        var pop = Held(group.AddComponent(new TweenScale { From = new Vector3(1.12f, 1.12f, 1), To = Vector3.One, Duration = 0.32f, Curve = Ease.EaseOut }));
+        var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label, pop = pop });
         var tween = Held(group.AddComponent(new TweenPosition { From = ScreenLayout.At(m.coinTweenFrom), To = ScreenLayout.At(m.coin), Duration = m.coinTweenSeconds, Curve = Ease.EaseOutCubic }));
         return new CoinParts(ui, tween);
     }

@@ -91,6 +91,8 @@ public static class StickmanTemplate
         var aim = aimNode.AddComponent(new AimHelper { aimTarget = aimTarget, aimPosition = aimNode });
         foreach (var (part, mult) in d.PunchLimbs) nodes[part].AddComponent(new CharacterPunch { aimHelper = aim, forceMultiplier = mult });
 
+        // the stickman's own speaker: its five body sounds play here, one-shot over each other
+        root.AddComponent(new Ragline.Platform.Audio.AudioSource());
         var info = root.AddComponent(new CharacterInformation
         {
             headTransform = nodes[d.Head],
@@ -132,6 +134,7 @@ public static class StickmanTemplate
             rigToLift = Rig(d.RigToLift), standForceCurve = d.StandForceCurve, standForceMultiplier = d.StandForceMultiplier,
             gravityForceMultiplayer = d.GravityForceMultiplayer, info = info,
             leftKneeForce = kneeForce(shinL), rightKneeForce = kneeForce(shinR),
+            airDragRigs = d.AirDragParts.Select(Rig).OfType<Body>().ToArray(), airAngularDrag = d.AirAngularDrag,
         };
         root.AddComponent(new CharacterMovement
         {

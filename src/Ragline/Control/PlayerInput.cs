@@ -7,7 +7,7 @@ namespace Ragline.Control;
 
 /// <summary>
 /// Keyboard and gamepad feed the same operations as the on-screen pad and buttons: A/D or ←/→ (or the
-/// left stick) give the pad's x, W/↑/Space (pad A) jump, J (pad X or right trigger) hold attack, 1/2/3
+/// left stick) give the pad's x, W/↑/Space (pad A) jump, J or the right mouse button (pad X or right trigger) hold attack, 1/2/3
 /// (left shoulder, right shoulder, Y) the power-ups and Esc (Start) pauses.
 /// </summary>
 public sealed class PlayerInput : Behaviour
@@ -26,7 +26,7 @@ public sealed class PlayerInput : Behaviour
         float x = 0f;
         if (input.KeyDown(Key.A) || input.KeyDown(Key.Left)) x -= 1f;
         if (input.KeyDown(Key.D) || input.KeyDown(Key.Right)) x += 1f;
-        bool attack = input.KeyDown(Key.J);
+        bool attack = input.KeyDown(Key.J) || input.SecondaryDown;
         bool jump = input.KeyPressed(Key.W) || input.KeyPressed(Key.Up) || input.KeyPressed(Key.Space);
         bool p1 = input.KeyPressed(Key.One), p2 = input.KeyPressed(Key.Two), p3 = input.KeyPressed(Key.Three);
         bool pause = input.KeyPressed(Key.Escape);

@@ -1,16 +1,23 @@
 using System.Numerics;
 using Ragline.Platform;
+using Ragline.Platform.Render;
+using Ragline.Platform.Ui;
 
 namespace Ragline.Control;
 
 /// <summary>
-/// The movement pad: a centre and a knob in the 1280 × 720 reference layout; its value is the knob's
-/// offset divided by the radius. Touch and mouse drive the knob through press and drag; keyboard and
-/// gamepad set the same value through <see cref="SetExternal"/>.
+/// The movement pad: a widget with a centre and a knob in the 1280 × 720 reference layout; its value is the
+/// knob's offset divided by the radius. Mouse and touch drive the knob through the toolkit's press and drag;
+/// keyboard and gamepad set the same value through <see cref="SetExternal"/>. Drawn as a translucent ink
+/// disc with a ring and a white knob.
 /// </summary>
-public sealed class UIGamePad : Behaviour
+public sealed class UIGamePad : Widget, IPointerHandler, IDragHandler
 {
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+    const float KnobRadius = 36f, RingWidth = 4f;
+    // the toolkit has one pointer (the mouse or the first touch)
+    const int PointerTouchId = 0;
+    static readonly Vector2 ReferenceSize = new(ReferenceWidth, ReferenceHeight);
 
     public int mTouchID = -1;
     public bool mPressed;
@@ -19,6 +26,8 @@ public sealed class UIGamePad : Behaviour
     public float joystickRadius = 86f;
 
     Vector2 external;
+
+    public UIGamePad() => RaycastTarget = true;
 
     /// <summary>Knob offset divided by the radius; no dead zone. Keys or a stick win while the knob is idle.</summary>
     public Vector2 Value
@@ -41,7 +50,7 @@ public sealed class UIGamePad : Behaviour
     /// <summary>Keyboard or gamepad value of this frame (components clamped to −1..1).</summary>
     public void SetExternal(Vector2 value) => external = Vector2.Clamp(value, -Vector2.One, Vector2.One);
 
-    /// <summary>The toolkit's press notification for the pad's area.</summary>
+    /// <summary>The press notification for the pad's area.</summary>
     public void OnPress(bool pressed, int touchId, Vector2 screenPosition, Vector2 screenSize)
     {
         if (pressed)
@@ -71,5 +80,41 @@ public sealed class UIGamePad : Behaviour
         float length = Math.Clamp(offset.Length(), 0f, joystickRadius);
         var knob = offset.LengthSquared() > 1e-12f ? Vector3.Normalize(offset) * length : Vector3.Zero;
         if (joystickNum != null) joystickNum.LocalPosition = knob;
+    }
+
+    /// <summary>Puts the pad's centre on a layout point (x right, y down), as a centre offset with y up.</summary>
+    public void PlaceCentre(Vector2 layoutPoint)
+    {
+        if (center != null) center.LocalPosition = new Vector3(layoutPoint.X - ReferenceWidth / 2f, ReferenceHeight / 2f - layoutPoint.Y, 0f);
+    }
+
+    // the toolkit speaks layout pixels with y down; the pad's rule wants screen pixels with y up
+    static Vector2 ToScreen(Vector2 layout) => new(layout.X, ReferenceHeight - layout.Y);
+
+    public void OnPointerDown(in PointerEvent e) => OnPress(true, PointerTouchId, ToScreen(e.Position), ReferenceSize);
+    public void OnPointerUp(in PointerEvent e, bool cancelled) => OnPress(false, PointerTouchId, ToScreen(e.Position), ReferenceSize);
+    public void OnPointerClick(in PointerEvent e) { }
+    public void OnBeginDrag(in PointerEvent e) => OnDrag(PointerTouchId, ToScreen(e.Position), ReferenceSize);
+    void IDragHandler.OnDrag(in PointerEvent e) => OnDrag(PointerTouchId, ToScreen(e.Position), ReferenceSize);
+    public void OnEndDrag(in PointerEvent e) { }
+
+    protected override void Draw(IUiCanvas canvas, UiRect rect, float alpha)
+    {
+        float k = ScreenScale.Y;
+        var c = rect.Center;
+        float r = joystickRadius * k;
+        canvas.Circle(c, r, Palette.Fade(Palette.Ink, 0.45f * alpha));
+        canvas.Ring(c, r - RingWidth * k, r, 0f, 360f, Palette.Fade(Color.White, 0.55f * alpha));
+        // direction ticks left and right: the pad only walks
+        float t = r * 0.72f, s = 9f * k;
+        canvas.Triangle(new Vector2(c.X - t - s, c.Y), new Vector2(c.X - t, c.Y + s), new Vector2(c.X - t, c.Y - s), Palette.Fade(Color.White, 0.5f * alpha));
+        canvas.Triangle(new Vector2(c.X + t + s, c.Y), new Vector2(c.X + t, c.Y - s), new Vector2(c.X + t, c.Y + s), Palette.Fade(Color.White, 0.5f * alpha));
+        var v = Value;
+        if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+        var knob = new Vector2(c.X + v.X * r, c.Y - v.Y * r);
+        float kr = KnobRadius * k;
+        canvas.Circle(knob, kr + 3f * k, Palette.Fade(Palette.Ink, alpha));
+        canvas.Circle(knob, kr, Palette.Fade(mPressed ? Palette.Muted : Palette.Text, alpha));
+        canvas.Circle(new Vector2(knob.X - kr * 0.3f, knob.Y - kr * 0.35f), kr * 0.28f, Palette.Fade(Color.White, 0.7f * alpha));
     }
 }

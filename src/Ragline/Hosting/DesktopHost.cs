@@ -36,7 +36,7 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
-        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab);
+        if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab, ui: ui);
         else
         {
             var game = GameSceneBuilder.Build(scene, ui, new GameServices

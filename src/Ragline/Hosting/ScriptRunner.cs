@@ -109,7 +109,13 @@ public sealed class ScriptRunner : IInputSource
     {
         // finish what the last frame started
         if (tapKey != Key.None) { state.SetKey(tapKey, false); tapKey = Key.None; }
-        if (clickPhase == 1) { pointerDown = false; clickPhase = 0; }
+        if (clickPhase == 1)
+        {
+            // the release gets a frame of its own, or a click right after it would swallow it
+            pointerDown = false; clickPhase = 0;
+            Apply(state);
+            return;
+        }
         if (heldKey != Key.None)
         {
             if (clock.RealTime >= holdUntil - 1e-9) { state.SetKey(heldKey, false); heldKey = Key.None; }

@@ -25,6 +25,8 @@ public sealed class LabFighters
     public readonly float StandingHeight;
     public readonly List<CharacterInformation> Fighters = new();
     public readonly List<Controller> Controllers = new();
+    /// <summary>The window's UI (none headless): where on-screen controls go.</summary>
+    public Ragline.Platform.Ui.UiSystem? Ui { get; init; }
 
     public LabFighters(Scene scene, StickmanDesign design)
     {
@@ -33,7 +35,7 @@ public sealed class LabFighters
         Template = StickmanTemplate.Create(design);
         StandingHeight = StickmanTemplate.StandingHeadHeight(design);
         var g = scene.CreateNode("Game");
-        Game = g.AddComponent(new Game());
+        Game = g.AddComponent(new Game { opensMenu = false });
         g.AddComponent(new DailyMissionController());
         Game.dailyMission = g.GetComponent<DailyMissionController>();
         Game.damageDisplay = g.AddComponent(new ShowDamage());

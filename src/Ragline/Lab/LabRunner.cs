@@ -45,7 +45,12 @@ public static class LabRunner
         if (Environment.GetEnvironmentVariable("RAGLINE_LAB_TRACE") == "1") s.Trace = Console.Error;
         var loop = new FrameLoop(scene);
         int limit = (int)MathF.Ceiling(MathF.Min(s.Duration, 3600f) / FrameTime) + 10;
-        for (int i = 0; i < limit && !s.Done; i++) loop.RunFrame(FrameTime);
+        // RAGLINE_LAB_FRAMES=variable: frame times between 1/144 and 1/24 s, as a window gives them
+        // (the physics still steps at 1/60 s; this checks that the frame-rate-bound code agrees)
+        var jitter = Environment.GetEnvironmentVariable("RAGLINE_LAB_FRAMES") == "variable" ? new Random((int)seed) : null;
+        if (jitter != null) limit *= 3;
+        for (int i = 0; i < limit && !s.Done; i++)
+            loop.RunFrame(jitter == null ? FrameTime : 1f / 144f + (float)jitter.NextDouble() * (1f / 24f - 1f / 144f));
         sc = s;
         var figures = s.Figures();
         scene.Clear();

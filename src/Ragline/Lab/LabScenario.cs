@@ -61,12 +61,12 @@ public abstract class LabScenario : Behaviour
         return (scene, BuildInto(scene, name, design));
     }
 
-    /// <summary>Builds a scenario into an existing scene (the window host's).</summary>
-    public static LabScenario BuildInto(Scene scene, string name, StickmanDesign? design = null)
+    /// <summary>Builds a scenario into an existing scene (the window host's, with its UI for the on-screen controls).</summary>
+    public static LabScenario BuildInto(Scene scene, string name, StickmanDesign? design = null, Ragline.Platform.Ui.UiSystem? ui = null)
     {
         var scenario = Create(name) ?? throw new ArgumentException($"no lab scenario '{name}' (try: {string.Join(", ", Names)})");
         LabArena.Build(scene);
-        scenario.Lab = new LabFighters(scene, design ?? StickmanDesign.Load());
+        scenario.Lab = new LabFighters(scene, design ?? StickmanDesign.Load()) { Ui = ui };
         var node = scene.CreateNode("Lab:" + name);
         node.AddComponent(scenario);
         scenario.Setup();

@@ -4,13 +4,18 @@ using Ragline.Stickman;
 
 namespace Ragline.Lab;
 
-/// <summary>Two stickmen 1.5 apart: one attacks every 0.6 s for 10 s and walks back into reach when the victim is pushed away.</summary>
+/// <summary>
+/// Two stickmen 1.5 apart: one attacks every 0.6 s for 10 s and walks back into reach when the victim is pushed away.
+/// A punch has landed when it hurt the victim at least once (one punch can touch two parts); once the victim
+/// is dead the attacker stops punching.
+/// </summary>
 public sealed class PunchScenario : LabScenario
 {
     const float Settle = 1f, Fight = 10f, Interval = 0.6f, Reach = 1.6f;
     CharacterInformation attacker = null!, victim = null!;
     Controller control = null!;
-    int samples, upright, hits;
+    int samples, upright, partHits, landed, thrown, lastLanded = -1;
+    CharacterFighting fighting = null!;
     float nextAttack = Settle;
     bool nan;
 
@@ -21,7 +26,13 @@ public sealed class PunchScenario : LabScenario
         attacker = Lab.Spawn(0f, 1);
         victim = Lab.Spawn(1.5f, -1);
         control = Lab.Control(attacker);
-        victim.Health!.OnStickmanTakeDamage += (who, dmg) => { if (who == attacker) hits++; };
+        fighting = attacker.GetComponent<CharacterFighting>()!;
+        victim.Health!.OnStickmanTakeDamage += (who, dmg) =>
+        {
+            if (who != attacker) return;
+            partHits++;
+            if (lastLanded != fighting.Punches) { lastLanded = fighting.Punches; landed++; }
+        };
     }
 
     protected override void Drive(float step)
@@ -32,18 +43,25 @@ public sealed class PunchScenario : LabScenario
         // pad x is screen-right positive, screen-right is −z
         pad.SetExternal(T >= Settle && MathF.Abs(dz) > Reach && victim.isAlive ? new Vector2(-MathF.Sign(dz), 0) : Vector2.Zero);
         if (T < Settle) return;
-        if (T >= nextAttack) { control.SimpleCallAttack(); nextAttack += Interval; }
+        // once the victim is dead there is nothing left to punch: the attacker stands and waits
+        if (T >= nextAttack && victim.isAlive)
+        {
+            int before = fighting.Punches;
+            control.SimpleCallAttack();
+            if (fighting.Punches > before) thrown++;
+        }
+        if (T >= nextAttack) nextAttack += Interval;
         samples++;
         if (Lab.Upright(attacker)) upright++;
     }
 
     public override LabFigures Figures()
     {
-        int punches = attacker.GetComponent<CharacterFighting>()!.Punches;
         return new LabFigures()
-            .Num("punches", punches)
-            .Num("hits", hits)
-            .Num("hitRate", punches == 0 ? 0 : hits / (double)punches)
+            .Num("punches", thrown)
+            .Num("hits", landed)
+            .Num("partHits", partHits)
+            .Num("hitRate", thrown == 0 ? 0 : landed / (double)thrown)
             .Num("damageDealt", attacker.damage)
             .Flag("victimAlive", victim.isAlive)
             .Num("uprightFraction", samples == 0 ? 0 : upright / (double)samples)

@@ -3,7 +3,7 @@ using Ragline.Stickman;
 
 namespace Ragline.Lab;
 
-/// <summary>The player's stickman on keyboard, mouse or pad against three standing dummies that stand up again 2 s after dying.</summary>
+/// <summary>The player's stickman on keyboard, gamepad or the on-screen controls against three standing dummies that stand up again 2 s after dying.</summary>
 public sealed class SandboxScenario : LabScenario
 {
     const float RespawnDelay = 2f;
@@ -16,6 +16,7 @@ public sealed class SandboxScenario : LabScenario
         var player = Lab.Spawn(-6f, 1, 150f);
         var c = Lab.Control(player);
         Lab.Scene.CreateNode("PlayerInput").AddComponent(new PlayerInput { controller = c });
+        if (Lab.Ui != null) ControlPanel.Build(Lab.Ui, c);
         Lab.Spawn(-1f, -1);
         Lab.Spawn(3.5f, -1);
         Lab.Spawn(8f, -1);

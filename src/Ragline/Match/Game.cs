@@ -81,8 +81,12 @@ public sealed class Game : Behaviour
         ingameUI?.ShowPause(false);
     }
 
+    /// <summary>Off for scenes that borrow the match controller only for its references (the lab).</summary>
+    public bool opensMenu = true;
+
     protected override void Start()
     {
+        if (!opensMenu) return;
         Clock.TargetFrameRate = 60;
         // outfit 0 is everyone's: owned at level 0, written on every start
         PersistenData.SetOutfitLevel(0, 0);

@@ -24,6 +24,10 @@ public sealed class DailyMissionPrefab : Behaviour
     public Sprite? sprMission;
     /// <summary>The collect button; taps reach it only while it is interactable.</summary>
     public Button? sprButton;
+    /// <summary>A bar under the numbers that fills with the progress (shown while the mission runs).</summary>
+    public Sprite? progressBar;
+    /// <summary>How far the numbers rise above the slab's middle to make room for the bar.</summary>
+    public float progressLift;
     public int misionOrder;
     public DailyMissionController? controller;
 
@@ -48,6 +52,11 @@ public sealed class DailyMissionPrefab : Behaviour
         else
         {
             SetTouch(false, RowLook.InProgress);
+            if (progressBar != null)
+            {
+                progressBar.FillAmount = mission.Amount > 0 ? Math.Clamp(mission.CurrentProgress / mission.Amount, 0f, 1f) : 0f;
+                progressBar.Node.Parent?.SetActive(true);
+            }
             if (missionProgress != null)
             {
                 missionProgress.Text = ProgressText(mission.CurrentProgress, mission.Amount);
@@ -86,6 +95,12 @@ public sealed class DailyMissionPrefab : Behaviour
     void SetTouch(bool on, RowLook look)
     {
         Look = look;
+        if (look != RowLook.InProgress) progressBar?.Node.Parent?.SetActive(false);
+        if (missionProgress != null)
+        {
+            var p = missionProgress.Node.LocalPosition;
+            missionProgress.Node.LocalPosition = p with { Y = look == RowLook.InProgress && progressBar != null ? -progressLift : -2 };
+        }
         if (sprButton == null) return;
         sprButton.Interactable = on;
         sprButton.RaycastTarget = on;

@@ -17,6 +17,10 @@ public sealed class DailyRewardPrefab : Behaviour
     public Sprite? spriteBG;
     /// <summary>The coin picture; a collected day shows a tick instead.</summary>
     public Sprite? icon;
+    /// <summary>A soft light behind today's tile.</summary>
+    public Node? highlight;
+    /// <summary>The ladder's top tile shows a gift rather than a coin.</summary>
+    public bool bigPrize;
 
     /// <summary>Paints the tile; <paramref name="day"/> and <paramref name="today"/> are 1-based tile numbers.</summary>
     public void SetItem(int amount, int day, int today)
@@ -28,9 +32,10 @@ public sealed class DailyRewardPrefab : Behaviour
         if (lbDay != null) lbDay.Color = dayColour;
         if (lbAmount != null) lbAmount.Color = amountColour;
         if (spriteBG != null) spriteBG.SpriteName = frame;
+        highlight?.SetActive(look.state == RewardTileState.Today);
         if (icon != null)
         {
-            icon.SpriteName = look.state == RewardTileState.Rewarded ? IconArt.Check : ScreenArt.Coin;
+            icon.SpriteName = look.state == RewardTileState.Rewarded ? IconArt.Check : bigPrize ? IconArt.Gift : ScreenArt.Coin;
             icon.Tint = look.state == RewardTileState.Rewarded ? RewardedAmount : Color.White;
         }
     }

@@ -15,6 +15,8 @@ public sealed class MusicBox : Behaviour
     public AudioSource? musicSource;
     public AudioClip[] clips = Array.Empty<AudioClip>();
     public int currentIndex;
+    /// <summary>Clips still being composed off the main thread; they join <see cref="clips"/> when ready.</summary>
+    public Task<AudioClip[]>? composing;
 
     protected override void Start()
     {
@@ -27,8 +29,19 @@ public sealed class MusicBox : Behaviour
 
     protected override void Update(float dt)
     {
+        if (composing is { IsCompleted: true }) TakeComposed();
         if (musicSource == null || clips.Length == 0) return;
         if (!musicSource.IsPlaying && PersistenData.Music) PlayMusic((currentIndex + 1) % clips.Length);
+    }
+
+    void TakeComposed()
+    {
+        var task = composing!;
+        composing = null;
+        if (!task.IsCompletedSuccessfully) { Log.Warn($"music: the clips could not be composed ({task.Exception?.GetBaseException().Message}); playing none"); return; }
+        clips = task.Result;
+        // the start of the music, late by the time composing took
+        if (PersistenData.Music && musicSource is { IsPlaying: false }) PlayRandom();
     }
 
     void PlayRandom()

@@ -20,6 +20,8 @@ public sealed class OptionsUI : GameUI
     public TweenScale? tweener;
     /// <summary>The switch tracks, swapped between the on and off pictures.</summary>
     public Sprite? soundTrack, musicTrack;
+    /// <summary>"ON" or "OFF" on the free side of each track, so the state does not rest on colour alone.</summary>
+    public Label? soundState, musicState;
 
     bool shownOnce;
 
@@ -75,13 +77,17 @@ public sealed class OptionsUI : GameUI
         checkShowLanguage();
     }
 
-    public void checkShowSound() => Place(soundTransform, soundTrack, PersistenData.Sound);
-    public void checkShowMusic() => Place(musicTransform, musicTrack, PersistenData.Music);
+    public void checkShowSound() => Place(soundTransform, soundTrack, soundState, PersistenData.Sound);
+    public void checkShowMusic() => Place(musicTransform, musicTrack, musicState, PersistenData.Music);
 
-    static void Place(Node? knob, Sprite? track, bool on)
+    static void Place(Node? knob, Sprite? track, Label? state, bool on)
     {
         if (knob != null) knob.LocalPosition = on ? KnobOn : KnobOff;
         if (track != null) track.SpriteName = on ? Art.ScreenArt.ToggleOn : Art.ScreenArt.ToggleOff;
+        if (state == null) return;
+        state.Text = on ? "ON" : "OFF";
+        // the word sits on the half the knob left free
+        state.Node.LocalPosition = new Vector3(on ? -KnobOn.X * 0.5f : KnobOn.X * 0.5f, -1, 0);
     }
 
     void checkShowLanguage()

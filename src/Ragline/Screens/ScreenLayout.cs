@@ -20,10 +20,20 @@ public sealed class ScreenLayout
     public RewardLayout reward { get; set; } = new();
     public MissionsLayout missions { get; set; } = new();
     public OptionsLayout options { get; set; } = new();
+    public CardLayout shop { get; set; } = new() { panel = new float[] { 640, 380 }, panelSize = new float[] { 820, 500 } };
+    public CardLayout match { get; set; } = new() { panel = new float[] { 640, 330 }, panelSize = new float[] { 640, 320 } };
+
+    /// <summary>A card in the middle of the screen: its centre and size.</summary>
+    public sealed class CardLayout
+    {
+        public float[] panel { get; set; } = { 640, 360 };
+        public float[] panelSize { get; set; } = { 600, 400 };
+    }
 
     public sealed class MenuLayout
     {
         public float[] logo { get; set; } = { 318, 112 };
+        public float[] logoSize { get; set; } = { 560, 170 };
         public float[] levelChip { get; set; } = { 150, 246 };
         public float[] play { get; set; } = { 290, 344 };
         public float[] playSize { get; set; } = { 420, 108 };
@@ -32,6 +42,7 @@ public sealed class ScreenLayout
         public float[] coinTweenFrom { get; set; } = { 1140, -60 };
         public float coinTweenSeconds { get; set; } = 0.45f;
         public float[] coin { get; set; } = { 1140, 46 };
+        public float[] coinSize { get; set; } = { 200, 48 };
         public float playPopFrom { get; set; } = 0.82f;
         public float playPopSeconds { get; set; } = 0.32f;
         public float buttonFadeSeconds { get; set; } = 0.22f;
@@ -67,7 +78,7 @@ public sealed class ScreenLayout
     public sealed class OptionsLayout
     {
         public float[] panel { get; set; } = { 640, 380 };
-        public float[] panelSize { get; set; } = { 600, 440 };
+        public float[] panelSize { get; set; } = { 600, 410 };
         public float entranceFrom { get; set; } = 0.85f;
         public float entranceSeconds { get; set; } = 0.24f;
     }

@@ -18,6 +18,8 @@ public sealed class ShopCoinUI : GameUI
     public int currentCoinShow;
     /// <summary>The step per frame of the count.</summary>
     public int currentAdd;
+    /// <summary>A little pop of the counter when a count arrives.</summary>
+    public TweenScale? pop;
 
     protected override void Awake() => PersistenData.OnCoinChange += OnChangeCoin;
 
@@ -44,6 +46,7 @@ public sealed class ShopCoinUI : GameUI
         else
             currentCoinShow = Math.Max(currentCoinShow + currentAdd, coin);
         ShowValue();
+        if (currentCoinShow == coin && pop != null) { pop.ResetToBeginning(); pop.PlayForward(); }
     }
 
     void ShowValue()

@@ -1,23 +1,540 @@
+using System.Globalization;
+using System.Numerics;
+using Ragline.Art;
 using Ragline.Match;
 using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Render;
+using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
+using Ragline.Progress;
+using Ragline.Weapons;
 
 namespace Ragline.Screens;
 
-/// <summary>The shop's place in the menu: its panel opens and closes back to the menu (the stock comes later).</summary>
+/// <summary>
+/// The shop: three tabs of cards (weapons, outfits, power-ups), the details of the selected item, and buying,
+/// upgrading (level by level up to 20; levels 5, 10 and 15 also need a watched video) and equipping. Nothing
+/// about ownership is kept here: every view reads the store, every action writes it at once.
+/// </summary>
 public sealed class ShopItemUI : GameUI
 {
-    public TweenScale? tweener;
+    /// <summary>The last stored weapon level (shown as 20).</summary>
+    public const int LastLevel = 19;
+    public const int VideoCoins = 250;
+    public const string TextNotUnlocked = "Not Unlocked", TextEquip = "Equip", TextEquiping = "Equiping";
+    public static readonly Color EquipingColour = new(171, 255, 69, 255);
+    const float DamageScale = 100f, RecoilScale = 500f;
+
+    public Grid? grid;
+    public ScrollView? scrollView;
+    public Template? shopItemPrefab;
+    public List<ShopItemPrefab>? currentListing;
+    public Sprite? sprShowing;
+    public Sprite? sprButtonOutfit, sprButtonWeapons, sprButtonPowerUps;
+    public Label? lbName;
+    public Label? lbCoin;
+    public Grid? gridBuy;
+    public Node? groupWeapon, groupPowerUp, groupOutfit;
+    public Node? buttonCoin;
+    /// <summary>Child 0 is the coin face, child 1 the video face.</summary>
+    public Node? btnUpgrade;
+    public Node? btnUse;
+    public Node? groupNotUnlocked, groupUnlocked;
+    public Tween[] tweeners = Array.Empty<Tween>();
+    public ShopItemType showType = ShopItemType.Outfit;
+    public Weapon? showingWeapon;
+    public PowerUp? showingPowerUp;
+    public OutfitData? showingOutfit;
+    public ShopItemPrefab? showingItemPrefab;
+    public Sprite? weaponspricon;
+    public Sprite? sprDamage, sprDamageUpgr;
+    public Sprite? sprROF, sprROFUpg;
+    public Sprite? sprRecoil, sprRecoilUpg;
+    public Label? lbAmmoCount;
+    public Label? lbUpgradePrice;
+    public Label? lbLevel;
+    public Sprite? boosterspricon;
+    public Label? lbAmount;
+    public Label? lbDesc;
+    public Sprite? outfitspricon;
+    public Sprite? sprHealth, sprSpeed;
+    public Label? lbEquip;
+
+    // what the layout adds around the written fields: the balance, stat figures, the milestone hint
+    public Label? lbShopCoin, lbDamage, lbROF, lbRecoil, lbHealth, lbSpeed, lbMax, lbUpgradeHint, lbUpgradeVideoPrice;
+    public Sprite? sprLevelPips, sprLevelPipsTrack;
+    public Label? lbLevelCaption;
+    public Label?[] tabLabels = new Label?[3];
+
+    public IAdvertising? advertising;
+    /// <summary>Plays the coin sound when coins are spent or won here.</summary>
+    public PlaySoundScript? coinSound;
+    public ShopLayout layout = new();
+    /// <summary>The window's sprites, when there is a window: icon sizes come from it and missing catalog icons are painted into it.</summary>
+    public SpriteAtlas? atlas;
+
+    /// <summary>The weapon waiting for its milestone video, and the level it was at when the video started.</summary>
+    (Weapon weapon, int level)? pendingUpgrade;
+
+    /// <summary>Builds the whole screen under the UI root, hidden; <see cref="ShowShop"/> opens it.</summary>
+    public static ShopItemUI Build(Node uiRoot, IAdvertising? advertising, SpriteAtlas? atlas = null, ShopLayout? layout = null,
+        AudioClip? click = null, AudioClip? coin = null) =>
+        ShopScreenBuilder.Build(uiRoot, advertising, atlas, layout, click, coin);
+
+    protected override void Awake() => PersistenData.OnCoinChange += OnCoinChange;
+
+    protected override void OnDestroy() => PersistenData.OnCoinChange -= OnCoinChange;
+
+    // every figure priced in coins turns red or gold with the balance, and the header shows it at once
+    void OnCoinChange(int coin)
+    {
+        ShowBalance(coin);
+        if (Panel == null || !Panel.ActiveInHierarchy) return;
+        RefreshEntries();
+        ColourPrices(coin);
+    }
+
+    // ---------------- opening and closing ----------------
 
     public void ShowShop()
     {
+        if (atlas != null) ShopArt.RegisterCatalog(atlas, Storage.instance);
         Show();
-        if (tweener != null) { tweener.ResetToBeginning(); tweener.PlayForward(); }
+        Show(ShopItemType.Weapon);
+        RefreshAll();
+        foreach (var t in tweeners) { t.ResetToBeginning(); t.PlayForward(); }
     }
 
     public void HideShop()
     {
         Hide();
         Game.instance?.LoadMenu(false);
+    }
+
+    public void ShowWeapons() => Show(ShopItemType.Weapon);
+    public void ShowOutfit() => Show(ShopItemType.Outfit);
+    public void ShowPowerUps() => Show(ShopItemType.PowerUp);
+    public void ShowSpecialPacks() => Show(ShopItemType.SpecialBundle);
+
+    /// <summary>The store may have changed while the shop was closed (a match pays coins, moves power-ups): read it all again.</summary>
+    void RefreshAll()
+    {
+        ShowBalance(PersistenData.Coin);
+        RefreshEntries();
+        ShowSelectedAgain();
+    }
+
+    void ShowSelectedAgain()
+    {
+        switch (showType)
+        {
+            case ShopItemType.Weapon when showingWeapon != null: ShowItemData(showingWeapon); break;
+            case ShopItemType.Outfit when showingOutfit != null: ShowItemData(showingOutfit); break;
+            case ShopItemType.PowerUp when showingPowerUp != null: ShowItemData(showingPowerUp); break;
+        }
+    }
+
+    void Show(ShopItemType kind)
+    {
+        if (showType == kind && currentListing != null) return;
+        currentListing ??= new List<ShopItemPrefab>();
+        if (sprShowing != null) sprShowing.SpriteName = ShopArt.TabOther;
+        showType = kind;
+        switch (kind)
+        {
+            case ShopItemType.Outfit:
+                sprShowing = sprButtonOutfit;
+                clearGrid();
+                foreach (var o in CatalogOutfits()) AddEntry().SetItem(this, o);
+                break;
+            case ShopItemType.Weapon:
+                sprShowing = sprButtonWeapons;
+                clearGrid();
+                foreach (var w in CatalogWeapons()) AddEntry().SetItem(this, w);
+                break;
+            case ShopItemType.PowerUp:
+                sprShowing = sprButtonPowerUps;
+                clearGrid();
+                foreach (var p in CatalogPowerUps()) AddEntry().SetItem(this, p);
+                break;
+        }
+        if (sprShowing != null) sprShowing.SpriteName = ShopArt.TabShown;
+        ColourTabs();
+        if (currentListing.Count > 0)
+        {
+            int pick = kind == ShopItemType.Outfit && PersistenData.UsingOutfit != 0 && currentListing.Count > 1 ? 1 : 0;
+            currentListing[pick].ClickItem();
+        }
+        grid?.Reposition();   // the first frame already shows the cards in place
+        Invoke(resetPosition, layout.relayoutDelay);
+    }
+
+    void resetPosition()
+    {
+        grid?.Reposition();
+        if (scrollView != null && scrollView.Node.ActiveInHierarchy) scrollView.ResetPosition();
+    }
+
+    void clearGrid()
+    {
+        if (grid != null)
+            for (int i = grid.Node.ChildCount - 1; i >= 0; i--)
+            {
+                var child = grid.Node.GetChild(i);
+                // out of the layout and the hit tests now; gone at the end of the frame
+                child.SetActive(false);
+                Scene.Destroy(child);
+            }
+        currentListing?.Clear();
+        showingItemPrefab = null;
+    }
+
+    ShopItemPrefab AddEntry()
+    {
+        var template = shopItemPrefab ?? ShopItemPrefab.Template(layout);
+        var node = Scene.Instantiate(template, Vector3.Zero, System.Numerics.Quaternion.Identity, grid?.Node ?? Node);
+        var entry = node.GetComponent<ShopItemPrefab>() ?? node.AddComponent<ShopItemPrefab>();
+        currentListing!.Add(entry);
+        return entry;
+    }
+
+    static IReadOnlyList<OutfitData> CatalogOutfits() => Storage.instance?.outfits ?? (IReadOnlyList<OutfitData>)Array.Empty<OutfitData>();
+    static IReadOnlyList<PowerUp> CatalogPowerUps() => Storage.instance?.powerUps ?? (IReadOnlyList<PowerUp>)Array.Empty<PowerUp>();
+    static IReadOnlyList<Weapon> CatalogWeapons() => Storage.instance?.weapons ?? (IReadOnlyList<Weapon>)Array.Empty<Weapon>();
+
+    void RefreshEntries()
+    {
+        if (currentListing == null) return;
+        foreach (var e in currentListing) if (!e.IsDestroyed) e.UpdateShowItem();
+    }
+
+    void ColourTabs()
+    {
+        var tabs = new[] { sprButtonWeapons, sprButtonOutfit, sprButtonPowerUps };
+        for (int i = 0; i < tabs.Length && i < tabLabels.Length; i++)
+            if (tabLabels[i] != null) tabLabels[i]!.Color = tabs[i] != null && tabs[i]!.SpriteName == ShopArt.TabShown ? Palette.Text : Palette.Muted;
+    }
+
+    // ---------------- details ----------------
+
+    public void ShowItemData(Weapon weapon)
+    {
+        showType = ShopItemType.Weapon;
+        ShowGroups(weapon: true, powerUp: false, outfit: false);
+        int level = PersistenData.GetWeaponLevel(weapon.id);
+        weapon.SetLevel(level);
+        showingWeapon = weapon;
+
+        if (lbName != null) lbName.Text = weapon.itemName;
+        ShowIcon(weaponspricon, weapon.sprName, ShopItemType.Weapon, 1f);
+
+        Fill(sprDamage, weapon.WeaponBaseDamage / DamageScale);
+        Fill(sprDamageUpgr, weapon.WeaponDamage / DamageScale);
+        Fill(sprROF, 1f - weapon.WeaponBaseShootCooldown);
+        Fill(sprROFUpg, 1f - weapon.WeaponShootCooldown);
+        Fill(sprRecoil, weapon.WeaponBaseRecoilForce / RecoilScale);
+        Fill(sprRecoilUpg, weapon.WeaponRecoilForce / RecoilScale);
+        // at level 0 both recoil bars are equal; past it the shorter (upgraded) one has to sit on top to be seen
+        if (level == 0) sprRecoil?.Node.SetAsLastSibling();
+        else sprRecoilUpg?.Node.SetAsLastSibling();
+
+        bool owned = level >= 0;
+        if (lbDamage != null) lbDamage.Text = (owned ? weapon.WeaponDamage : weapon.WeaponBaseDamage).ToString("0.0", CultureInfo.InvariantCulture);
+        if (lbROF != null)
+        {
+            float cd = owned ? weapon.WeaponShootCooldown : weapon.WeaponBaseShootCooldown;
+            lbROF.Text = cd > 0 ? (1f / cd).ToString("0.0", CultureInfo.InvariantCulture) + " /s" : "-";
+        }
+        if (lbRecoil != null) lbRecoil.Text = MathF.Round(owned ? weapon.WeaponRecoilForce : weapon.WeaponBaseRecoilForce).ToString("0", CultureInfo.InvariantCulture);
+
+        if (lbAmmoCount != null)
+        {
+            string ammo = "[FFFFFFFF]" + weapon.baseAmmo.ToString(CultureInfo.InvariantCulture) + "[-]";
+            if (level >= 1) ammo += " [FFEA00FF]+" + (weapon.upgradeAmmo * level).ToString(CultureInfo.InvariantCulture) + "[-]";
+            lbAmmoCount.Text = ammo;
+        }
+        string next = weapon.PriceUpgrade.ToString(CultureInfo.InvariantCulture);
+        if (lbUpgradePrice != null) lbUpgradePrice.Text = next;
+        if (lbUpgradeVideoPrice != null) lbUpgradeVideoPrice.Text = next;
+        ShowPrices(weapon.priceCoin);
+
+        btnUse?.SetActive(false);
+        btnUpgrade?.SetActive(level < LastLevel);
+        bool milestone = IsMilestone(level);
+        if (btnUpgrade != null && btnUpgrade.ChildCount >= 2)
+        {
+            btnUpgrade.GetChild(0).SetActive(!milestone);
+            btnUpgrade.GetChild(1).SetActive(milestone);
+        }
+        lbUpgradeHint?.Node.SetActive(milestone && level < LastLevel);
+        lbMax?.Node.SetActive(level >= LastLevel);
+        if (lbLevel != null) lbLevel.Text = level < 0 ? TextNotUnlocked : (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (sprLevelPips != null) { sprLevelPips.Node.SetActive(owned); sprLevelPips.FillAmount = (level + 1) / (float)ShopArt.PipSegments; }
+        sprLevelPipsTrack?.Node.SetActive(owned);
+        CheckShowItemUnlocked(owned);
+        ColourPrices(PersistenData.Coin);
+    }
+
+    /// <summary>Levels 4, 9 and 14 (shown as 5, 10 and 15) are passed only with a watched video.</summary>
+    public static bool IsMilestone(int level) => level is 4 or 9 or 14;
+
+    public void ShowItemData(PowerUp powerUp)
+    {
+        showType = ShopItemType.PowerUp;
+        ShowGroups(weapon: false, powerUp: true, outfit: false);
+        showingPowerUp = powerUp;
+        if (lbName != null) lbName.Text = powerUp.itemName;
+        ShowIcon(boosterspricon, powerUp.sprName, ShopItemType.PowerUp, 1f);
+        if (lbDesc != null) lbDesc.Text = powerUp.desc;
+        ShowNumberPowerUp();
+        buttonCoin?.SetActive(powerUp.price > 0);
+        if (lbCoin != null) lbCoin.Text = powerUp.price.ToString(CultureInfo.InvariantCulture);
+        gridBuy?.Reposition();
+        ColourPrices(PersistenData.Coin);
+    }
+
+    public void ShowItemData(OutfitData outfit)
+    {
+        showType = ShopItemType.Outfit;
+        ShowGroups(weapon: false, powerUp: false, outfit: true);
+        showingOutfit = outfit;
+        if (lbName != null) lbName.Text = outfit.name;
+        ShowIcon(outfitspricon, outfit.spriteName, ShopItemType.Outfit, layout.outfitDetailScale);
+        Fill(sprHealth, outfit.hpModifier / 250f + 0.25f);
+        Fill(sprSpeed, outfit.speedModifier / 25f + 0.25f);
+        if (lbHealth != null) lbHealth.Text = Percent(outfit.hpModifier);
+        if (lbSpeed != null) lbSpeed.Text = Percent(outfit.speedModifier);
+        ShowPrices(outfit.price);
+        btnUse?.SetActive(true);
+        btnUpgrade?.SetActive(false);
+        CheckShowItemUnlocked(PersistenData.GetOutfitLevel(outfit.id) >= 0);
+        CheckOutfit();
+        ColourPrices(PersistenData.Coin);
+    }
+
+    static string Percent(int v) => (v > 0 ? "+" : "") + v.ToString(CultureInfo.InvariantCulture) + "%";
+
+    void ShowGroups(bool weapon, bool powerUp, bool outfit)
+    {
+        groupWeapon?.SetActive(weapon);
+        groupPowerUp?.SetActive(powerUp);
+        groupOutfit?.SetActive(outfit);
+        // the three icons share the preview well
+        weaponspricon?.Node.SetActive(weapon);
+        boosterspricon?.Node.SetActive(powerUp);
+        outfitspricon?.Node.SetActive(outfit);
+    }
+
+    void ShowIcon(Sprite? icon, string sprite, ShopItemType kind, float scale)
+    {
+        if (icon == null) return;
+        icon.SpriteName = sprite;
+        var size = SpriteSize(sprite, kind);
+        // the details well is the ceiling: a large sprite shrinks to fit it, keeping its shape
+        var room = icon.Node.Parent?.GetComponent<Sprite>()?.Size ?? new Vector2(float.MaxValue);
+        float fit = MathF.Min(1f, MathF.Min((room.X - 24) / MathF.Max(1, size.X * scale), (room.Y - 16) / MathF.Max(1, size.Y * scale)));
+        icon.Size = size;
+        icon.Node.LocalScale = new Vector3(scale * fit, scale * fit, 1);
+    }
+
+    /// <summary>The sprite's own size (its "pixel size"), or the icon size its kind is drawn at.</summary>
+    public Vector2 SpriteSize(string sprite, ShopItemType kind)
+    {
+        if (atlas != null && sprite.Length > 0 && atlas.Contains(sprite) && atlas.TryGet(sprite, out var entry)) return entry.Size;
+        return kind == ShopItemType.Weapon ? new Vector2(200, 100) : new Vector2(ShopArt.IconSize, ShopArt.IconSize);
+    }
+
+    static void Fill(Sprite? bar, float value)
+    {
+        if (bar != null) bar.FillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    void ShowPrices(int price)
+    {
+        buttonCoin?.SetActive(price > 0);
+        if (lbCoin != null) lbCoin.Text = price.ToString(CultureInfo.InvariantCulture);
+        gridBuy?.Reposition();
+    }
+
+    void CheckShowItemUnlocked(bool unlocked)
+    {
+        RefreshEntries();
+        groupUnlocked?.SetActive(unlocked);
+        groupNotUnlocked?.SetActive(!unlocked);
+    }
+
+    void ShowNumberPowerUp()
+    {
+        groupNotUnlocked?.SetActive(true);
+        groupUnlocked?.SetActive(false);
+        if (lbAmount != null && showingPowerUp != null) lbAmount.Text = "x" + showingPowerUp.Amount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void CheckOutfit()
+    {
+        if (lbEquip == null || showingOutfit == null) return;
+        bool on = PersistenData.UsingOutfit == showingOutfit.id;
+        lbEquip.Text = on ? TextEquiping : TextEquip;
+        lbEquip.Color = on ? EquipingColour : Color.White;
+    }
+
+    void ShowBalance(int coin)
+    {
+        if (lbShopCoin != null) lbShopCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A price the balance cannot pay is shown in the warning colour on a greyed slab (the button still takes the press).</summary>
+    void ColourPrices(int coin)
+    {
+        int price = showType switch
+        {
+            ShopItemType.Weapon => showingWeapon?.priceCoin ?? 0,
+            ShopItemType.Outfit => showingOutfit?.price ?? 0,
+            ShopItemType.PowerUp => showingPowerUp?.price ?? 0,
+            _ => 0,
+        };
+        Afford(buttonCoin, lbCoin, null, coin >= price);
+        int upgrade = showType == ShopItemType.Weapon && showingWeapon != null ? showingWeapon.PriceUpgrade : 0;
+        Afford(btnUpgrade, lbUpgradePrice, lbUpgradeVideoPrice, coin >= upgrade);
+    }
+
+    static void Afford(Node? button, Label? price, Label? price2, bool can)
+    {
+        var b = button?.GetComponent<Button>();
+        if (b != null) b.Style = can ? ButtonStyle.Good : ButtonStyle.Raised;
+        var c = can ? Palette.Text : Palette.Bad;
+        if (price != null) price.Color = c;
+        if (price2 != null) price2.Color = c;
+    }
+
+    // ---------------- actions ----------------
+
+    /// <summary>Buys the shown item: nothing happens without the coins, for an item not sold for coins, or for one already owned.</summary>
+    public void BuyWithCoin()
+    {
+        int price;
+        switch (showType)
+        {
+            case ShopItemType.Weapon when showingWeapon != null:
+                if (PersistenData.GetWeaponLevel(showingWeapon.id) >= 0) return;   // buying again would reset its level
+                price = showingWeapon.priceCoin; break;
+            case ShopItemType.Outfit when showingOutfit != null:
+                if (PersistenData.GetOutfitLevel(showingOutfit.id) >= 0) return;
+                price = showingOutfit.price; break;
+            case ShopItemType.PowerUp when showingPowerUp != null:
+                price = showingPowerUp.price; break;
+            default: return;
+        }
+        if (price <= 0) return;
+        int coin = PersistenData.Coin;
+        if (coin < price) return;
+        PersistenData.Coin = coin - price;
+        coinSound?.Play();
+        UnlockProcess();
+    }
+
+    void UnlockProcess()
+    {
+        switch (showType)
+        {
+            case ShopItemType.Weapon when showingWeapon != null:
+                PersistenData.SetWeaponLevel(showingWeapon.id, 0);
+                CheckShowItemUnlocked(true);
+                ShowItemData(showingWeapon);
+                break;
+            case ShopItemType.Outfit when showingOutfit != null:
+                PersistenData.SetOutfitLevel(showingOutfit.id, 0);
+                CheckShowItemUnlocked(true);
+                ShowItemData(showingOutfit);
+                EquipOutfit();
+                break;
+            case ShopItemType.PowerUp when showingPowerUp != null:
+                showingPowerUp.Amount += 1;
+                ShowNumberPowerUp();
+                RefreshEntries();
+                break;
+        }
+    }
+
+    /// <summary>Equips the shown outfit, or takes it off again (back to outfit 0, which itself cannot be taken off).</summary>
+    public void EquipOutfit()
+    {
+        var outfit = showingOutfit;
+        if (outfit == null || showType != ShopItemType.Outfit) return;
+        if (PersistenData.GetOutfitLevel(outfit.id) < 0) return;   // only an owned outfit can be worn
+        if (PersistenData.UsingOutfit == outfit.id && outfit.id != 0) PersistenData.UsingOutfit = 0;
+        else PersistenData.UsingOutfit = outfit.id;
+        CheckOutfit();
+        CheckShowItemUnlocked(true);
+    }
+
+    /// <summary>
+    /// One level up for the shown weapon. Below a milestone the coins pay for it; at a milestone the player
+    /// watches a video and still pays the coins, so the balance is checked before the video and again when
+    /// it has been watched: the balance never goes below zero.
+    /// </summary>
+    public void UpgradeWeapon()
+    {
+        var weapon = showingWeapon;
+        if (weapon == null || showType != ShopItemType.Weapon) return;
+        int level = PersistenData.GetWeaponLevel(weapon.id);
+        if (level < 0 || level >= LastLevel) return;
+        weapon.SetLevel(level);
+        bool coinFace = btnUpgrade == null || btnUpgrade.ChildCount < 1 ? !IsMilestone(level) : btnUpgrade.GetChild(0).ActiveSelf;
+        if (coinFace && !IsMilestone(level))
+        {
+            if (PersistenData.Coin >= weapon.PriceUpgrade) ProccessUpgradeWeapon();
+            return;
+        }
+        if (PersistenData.Coin < weapon.PriceUpgrade) return;
+        if (advertising == null) { Log.Warn("shop: no advertising service; the milestone upgrade needs a video"); return; }
+        pendingUpgrade = (weapon, level);
+        advertising.ShowRewarded(CompleteMethod2);
+    }
+
+    void ProccessUpgradeWeapon()
+    {
+        if (showingWeapon != null) Upgrade(showingWeapon);
+    }
+
+    void Upgrade(Weapon weapon)
+    {
+        int level = PersistenData.GetWeaponLevel(weapon.id);
+        if (level < 0 || level >= LastLevel) return;
+        weapon.SetLevel(level);
+        int price = weapon.PriceUpgrade, coin = PersistenData.Coin;
+        if (coin < price) { Log.Info($"shop: {weapon.itemName} stays at level {level + 1}: the upgrade costs {price}, the balance is {coin}"); return; }
+        PersistenData.Coin = coin - price;
+        PersistenData.SetWeaponLevel(weapon.id, level + 1);
+        coinSound?.Play();
+        if (showType == ShopItemType.Weapon && showingWeapon == weapon) ShowItemData(weapon);
+        else { weapon.SetLevel(level + 1); RefreshEntries(); }
+    }
+
+    public void WatchVideoGet250Coins()
+    {
+        if (advertising == null) { Log.Warn("shop: no advertising service; no coin video"); return; }
+        advertising.ShowRewarded(CompleteMethod1);
+    }
+
+    void CompleteMethod1(bool completed, string advertiser)
+    {
+        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + completed);
+        if (!completed) return;
+        PersistenData.Coin += VideoCoins;
+        coinSound?.Play();
+    }
+
+    void CompleteMethod2(bool completed, string advertiser)
+    {
+        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + completed);
+        var pending = pendingUpgrade;
+        pendingUpgrade = null;
+        if (!completed || pending == null) return;
+        var (weapon, level) = pending.Value;
+        // the video paid for this very step; a level that moved meanwhile is not upgraded twice
+        if (PersistenData.GetWeaponLevel(weapon.id) != level) return;
+        Upgrade(weapon);
     }
 }

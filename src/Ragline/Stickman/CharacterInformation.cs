@@ -71,6 +71,8 @@ public sealed class CharacterInformation : Behaviour
     protected override void Start()
     {
         groundCheckers = Node.GetComponentsInChildren<PartCheckCollision>().ToArray();
+        var speaker = GetComponent<Ragline.Platform.Audio.AudioSource>();
+        if (speaker != null && source.Output == null) StickmanSounds.Bind(source, speaker);
         foreach (var b in rigidbodies) b.MaxAngularVelocity = BodyMaxAngularSpeed;
     }
 

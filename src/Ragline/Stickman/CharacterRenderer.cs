@@ -98,12 +98,12 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         // looking toward screen-right (−z) shows the left side as the far one
         bool leftIsFar = facing < 0;
         // 1. one ink silhouette under everything
-        foreach (var p in parts) Stroke(canvas, p.line, p.line.width + inkWidth, Ink, p.role == "arm");
+        foreach (var p in parts) Stroke(canvas, p.line, p.line.width + inkWidth, Ink, p.role == "arm", p.role == "leg" ? facing : 0);
         if (head != null) canvas.Circle(head.Position, headRend.radius + inkWidth * 0.5f, Ink);
         // 2. far arm and leg, darker
-        foreach (var p in parts) if (p.role != "torso" && p.isLeft == leftIsFar) Stroke(canvas, p.line, p.line.width, p.line.startColor.Times(1f - farDarken), p.role == "arm");
+        foreach (var p in parts) if (p.role != "torso" && p.isLeft == leftIsFar) Stroke(canvas, p.line, p.line.width, p.line.startColor.Times(1f - farDarken), p.role == "arm", p.role == "leg" ? facing : 0);
         // 3. torso and near leg
-        foreach (var p in parts) if (p.role == "torso" || (p.role == "leg" && p.isLeft != leftIsFar)) Stroke(canvas, p.line, p.line.width, p.line.startColor, false);
+        foreach (var p in parts) if (p.role == "torso" || (p.role == "leg" && p.isLeft != leftIsFar)) Stroke(canvas, p.line, p.line.width, p.line.startColor, false, p.role == "leg" ? facing : 0);
         RimLine(canvas, facing);
         // 4. head and face; 5. outfit
         if (head != null) DrawHead(canvas, head.Position, facing);
@@ -112,7 +112,11 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         DrawHealthBar(canvas);
     }
 
-    void Stroke(IWorldCanvas canvas, LineStroke l, float width, Color c, bool hand)
+    /// <summary>Length of the foot stub, as a share of the stickman's height (ART: 6 of 112).</summary>
+    public float footStub = 0.13f;
+
+    /// <summary>A limb line; a leg (foot side ≠ 0) ends in a short foot stub square to the shin, toward the facing side.</summary>
+    void Stroke(IWorldCanvas canvas, LineStroke l, float width, Color c, bool hand, int footSide = 0)
     {
         if (!l.enabled || l.positionCount == 0) return;
         for (int i = 0; i < l.positionCount; i++)
@@ -121,6 +125,18 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
             if (i > 0) canvas.Line(l.points[i - 1], l.points[i], width, c);
         }
         if (hand) canvas.Circle(l.points[l.positionCount - 1], handRadius + (width - l.width) * 0.5f, c);
+        if (footSide != 0 && l.positionCount >= 2)
+        {
+            var heel = l.points[l.positionCount - 1];
+            var shin = heel - l.points[l.positionCount - 2];
+            if (shin.LengthSquared() < 1e-8f) return;
+            shin = Vector3.Normalize(shin);
+            // square to the shin in the play plane (y, z), on the facing side
+            var toe = new Vector3(0, -shin.Z, shin.Y) * -footSide;
+            if (toe.Z * footSide < 0f) toe = -toe;
+            canvas.Line(heel, heel + toe * footStub, width, c);
+            canvas.Circle(heel + toe * footStub, width * 0.5f, c);
+        }
     }
 
     void RimLine(IWorldCanvas canvas, int facing)

@@ -78,6 +78,18 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void TwoClicksInARowBothLand()
+    {
+        var f = new SceneFixture();
+        var host = new FakeHost { Button = new Vector2(10, 20) };
+        var runner = new ScriptRunner(ScriptRunner.Load(Write("click bt_play\nclick bt_play\nquit\n")), f.Scene.Clock, host, dev: false);
+        f.Loop.InputSource = runner;
+        var w = f.Add<KeyWatcher>();
+        for (int i = 0; i < 10 && !runner.QuitRequested; i++) f.Frames(1);
+        Assert.Equal(new[] { "down 10,20", "up", "down 10,20", "up" }, w.Seen.Select(s => s.what));
+    }
+
+    [Fact]
     public void AFailedExpectStopsWithExitCodeOne()
     {
         var f = new SceneFixture();

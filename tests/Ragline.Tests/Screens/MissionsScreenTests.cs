@@ -43,6 +43,9 @@ public sealed class MissionsScreenTests : IDisposable
         Assert.Equal(look == RowLook.Ready, row.sprButton!.Interactable);
         var colour = look switch { RowLook.Ready => new Color(255, 234, 0, 255), RowLook.Collected => new Color(0, 255, 0, 255), _ => Color.White };
         Assert.Equal(colour, row.missionProgress.Color);
+        // the bar shows only while the mission runs, filled to the share done
+        Assert.Equal(look == RowLook.InProgress, row.progressBar!.Node.Parent!.ActiveSelf);
+        if (look == RowLook.InProgress) Assert.Equal(progress / target, row.progressBar.FillAmount, 3);
     }
 
     [Fact]

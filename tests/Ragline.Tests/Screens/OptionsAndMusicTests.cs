@@ -131,6 +131,22 @@ public sealed class OptionsAndMusicTests : IDisposable
     }
 
     [Fact]
+    public void Clips_composed_after_the_first_frame_start_the_music_when_they_arrive()
+    {
+        PersistenData.Music = true;
+        var n = f.Scene.CreateNode("Music");
+        var source = n.AddComponent<AudioSource>();
+        var later = new TaskCompletionSource<AudioClip[]>();
+        var box = n.AddComponent(new MusicBox { composing = later.Task });
+        f.Frames(3);
+        Assert.False(source.IsPlaying);
+        later.SetResult(new[] { AudioClip.FromSamples(new float[22050], 22050, "late") });
+        f.Frames(1);
+        Assert.True(source.IsPlaying);
+        Assert.Single(box.clips);
+    }
+
+    [Fact]
     public void The_first_clip_is_drawn_at_random()
     {
         var firsts = new HashSet<int>();

@@ -122,4 +122,27 @@ public sealed class ControlTests
         f.Frames(2);
         Assert.Equal("∞", ctl.lbAmountAmmo);
     }
+
+    // J and the right mouse button hold attack until released
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Key_or_right_button_holds_attack(bool key, bool rightButton)
+    {
+        var input = new Ragline.Platform.Input.InputState();
+        var c = new Controller();
+        var keys = new PlayerInput { controller = c };
+        input.BeginPoll();
+        if (key) input.SetKey(Ragline.Platform.Input.Key.J, true);
+        input.SetSecondaryDown(rightButton);
+        input.EndPoll();
+        keys.Apply(input);
+        Assert.True(c.holdAttack);
+        input.BeginPoll();
+        input.ReleaseAll();
+        input.EndPoll();
+        Assert.True(input.SecondaryReleased || key);
+        keys.Apply(input);
+        Assert.False(c.holdAttack);
+    }
 }

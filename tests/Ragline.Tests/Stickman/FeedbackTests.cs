@@ -50,3 +50,32 @@ public sealed class FeedbackTests
         Assert.DoesNotContain(l, show.Labels);               // gone 1.25 x duration later
     }
 }
+
+[Collection(PersistenDataCollection.Name)]
+public sealed class StickmanSoundTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Body_sounds_reach_the_stickmans_speaker_only_with_sound_on(bool soundOn, bool plays)
+    {
+        using var f = new StickmanFixture();
+        var a = f.Spawn();
+        f.Frames(1);
+        Ragline.Progress.PersistenData.Sound = soundOn;
+        var speaker = a.GetComponent<Ragline.Platform.Audio.AudioSource>()!;
+        Assert.False(speaker.IsPlaying);
+        a.PlayJump();
+        Assert.Equal(plays, speaker.IsPlaying);
+        Assert.Equal(plays ? "jump" : null, a.source.LastClip);
+    }
+
+    [Fact]
+    public void Every_stickman_shares_one_clip_per_sound()
+    {
+        var one = Ragline.Stickman.StickmanSounds.Get("swing");
+        Assert.NotNull(one);
+        Assert.Same(one, Ragline.Stickman.StickmanSounds.Get("swing"));
+        Assert.Null(Ragline.Stickman.StickmanSounds.Get("no such sound"));
+    }
+}

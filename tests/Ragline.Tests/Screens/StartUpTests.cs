@@ -1,0 +1,62 @@
+using Ragline.Content;
+using Ragline.Platform;
+using Ragline.Platform.Services;
+using Ragline.Screens;
+using Ragline.Tests.Progress;
+
+namespace Ragline.Tests.Screens;
+
+[Collection(PersistenDataCollection.Name)]
+public sealed class StartUpTests : IDisposable
+{
+    readonly MenuFixture f = new();
+
+    public void Dispose() { Log.Capture = false; Log.ClearCaptured(); f.Dispose(); }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_services_start_with_the_scene_and_missing_analytics_is_logged_as_an_error(bool missing, bool errorLine)
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        var analytics = new DesktopAnalytics(missing);
+        GameSceneBuilder.Build(f.Scene, f.Ui, new GameServices
+        {
+            Advertising = f.Ads, Analytics = analytics, AnalyticsDependenciesMissing = missing,
+            Layout = new ScreenLayout(), ComposeMusic = false, StageFighters = false,
+        });
+        f.Frames(2);
+        Assert.Equal(1, f.Ads.Initialized);
+        Assert.True(analytics.Initialized);
+        Assert.Equal(errorLine, Log.Captured.Any(l => l.StartsWith("error: analytics", StringComparison.Ordinal)));
+        Assert.Equal(0, f.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_broken_layout_file_falls_back_to_the_built_in_layout()
+    {
+        var path = Path.Combine(f.Store.Dir, "ui.json");
+        File.WriteAllText(path, "{ \"languages\": [], \"menu\": { \"rows\": [[1]] } }");
+        var repaired = ScreenLayout.Load(path);
+        Assert.Equal(new ScreenLayout().languages, repaired.languages);
+        Assert.Equal(3, repaired.menu.rows.Length);
+        Assert.Equal(new ScreenLayout().menu.play, repaired.menu.play);
+        File.WriteAllText(path, "{ not json");
+        Assert.Equal(new ScreenLayout().languages, ScreenLayout.Load(path).languages);
+        Assert.Equal(new ScreenLayout().bgSprites, ScreenLayout.Load(Path.Combine(f.Store.Dir, "missing.json")).bgSprites);
+        File.WriteAllText(path, "{ \"languages\": [\"A\", \"B\", \"C\"] }");
+        Assert.Equal(new[] { "A", "B", "C" }, ScreenLayout.Load(path).languages);
+    }
+
+    [Fact]
+    public void The_shipped_layout_file_reads_without_repairs()
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        var layout = ScreenLayout.Load();
+        Assert.DoesNotContain(Log.Captured, l => l.Contains("screens:", StringComparison.Ordinal));
+        Assert.True(layout.languages.Length >= 3);
+        Assert.Equal("bg_menu", layout.bgSprites[ScreenLayout.MenuBackgroundIndex]);
+    }
+}
