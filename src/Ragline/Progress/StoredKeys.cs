@@ -16,7 +16,7 @@ public static class StoredKeys
         ["PowerUpHeal"] = StoredKind.Int, ["PowerUpImmortal"] = StoredKind.Int, ["PowerUpFreeze"] = StoredKind.Int,
         ["DailyRewardDay"] = StoredKind.String, ["UsingOutfit"] = StoredKind.Int, ["UsingWeapon"] = StoredKind.Int,
         ["QuickPlayLevel"] = StoredKind.Int, ["LastPlayedGroup"] = StoredKind.Int, ["MissionDay"] = StoredKind.String,
-        ["PlayerRate"] = StoredKind.Int,
+        ["PlayerRate"] = StoredKind.Int, ["VersusRounds"] = StoredKind.Int,
     };
 
     static readonly (string prefix, StoredKind kind)[] PerId =
