@@ -144,7 +144,7 @@ public sealed class VersusMatch : Behaviour
     {
         var g = game!;
         var outfits = Storage.instance?.outfits;
-        float baseHp = g.gameSession?.playerBaseHP ?? 150f;
+        float baseHp = HumanBase;
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
             bool human = IsHuman(i);
@@ -174,6 +174,8 @@ public sealed class VersusMatch : Behaviour
             }
         }
     }
+
+    float HumanBase => rules.humanHealth > 0f ? rules.humanHealth : game?.gameSession?.playerBaseHP ?? 150f;
 
     /// <summary>A computer seat plays the written brain (the Normal difficulty).</summary>
     static void ComputerBrain(AIController ai) { ai.ResetDelay(); ai.ResetTarget(); }
@@ -279,7 +281,7 @@ public sealed class VersusMatch : Behaviour
         foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
         foreach (var b in game.createdBox) if (b != null && !b.IsDestroyed) Scene.Destroy(b);
         game.createdBox.Clear();
-        float baseHp = game.gameSession?.playerBaseHP ?? 150f;
+        float baseHp = HumanBase;
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
             var p = Fighter(i);

@@ -18,6 +18,8 @@ public sealed class VersusRules
     public string comment { get; set; } = "";
     public int[] roundChoices { get; set; } = { 3, 5, 7, 10 };
     public int defaultRounds { get; set; } = 5;
+    /// <summary>A human seat's base health before its outfit; 0 takes the quick-play player's base.</summary>
+    public float humanHealth { get; set; }
     public float computerHealth { get; set; } = 150f;
     public float settleSeconds { get; set; } = 0.3f;
     public float roundShow { get; set; } = 1.6f;
