@@ -184,7 +184,7 @@ public static class GameSceneBuilder
 
         (string name, string text, string icon, Action click)[] rows =
         {
-            ("bt_versus", "VERSUS", MatchArt.Punch, () => ui.OpenVersus()),
+            ("bt_versus", "VERSUS", IconArt.Versus, () => ui.OpenVersus()),
             ("bt_shop", "SHOP", IconArt.Cart, () => ui.OpenShop()),
             ("bt_missions", "MISSIONS", IconArt.Checklist, () => ui.ShowDailyMission()),
             ("bt_options", "OPTIONS", IconArt.Gear, () => ui.ShowOptions()),
@@ -258,7 +258,7 @@ public static class GameSceneBuilder
         b.Sprite(lang.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
         var roundsRow = b.Node(card, "VersusRoundsRow", new Vector3(0, -size.Y / 2 + 388, 0));
         roundsRow.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
-        b.Sprite(roundsRow, "Icon", new Vector3(left + 24, 0, 0), MatchArt.Punch, new Vector2(40, 40));
+        b.Sprite(roundsRow, "Icon", new Vector3(left + 24, 0, 0), IconArt.Versus, new Vector2(40, 40));
         b.Label(roundsRow, "Title", new Vector3(left + 56, 0, 0), "Versus rounds", 24, Palette.Text, align: TextAlign.Left, width: 220);
         var rounds = b.Button(roundsRow, "bt_versus_rounds", new Vector3(right - 110, -2, 0), new Vector2(220, 58), ButtonStyle.Slate, "", 22, () => ui.VersusRoundsButton());
         ui.lbVersusRounds = b.Label(rounds.Node, "lbVersusRounds", new Vector3(-12, -2, 0), "5", 22, Palette.Text);

@@ -44,7 +44,8 @@ sealed class ScriptedSeats : IInputSource
                     var to = near.mainRig!.Position - at;
                     // screen-right is -z: walk right when the opponent's z is smaller
                     if (MathF.Abs(to.Z) > 0.6f) x = to.Z < 0 ? 1f : -1f;
-                    jump = to.Y > 1.5f && (frame + seat * 7) % 40 == 0;
+                    // hop now and then anyway: a wall or a ledge edge between two seats must not stall the round
+                    jump = (to.Y > 1f && (frame + seat * 7) % 20 == 0) || (frame + seat * 13) % 75 == 0;
                     // a punch holds the feet for a moment: swing only in reach, shoot whenever armed
                     attack = best < 2.2f || me.GetComponent<CharacterFighting>()?.hasWeapon == true;
                 }
