@@ -53,6 +53,8 @@ public static class MatchSceneBuilder
         ingame.sprLevelProgress.Tint = Palette.Flare;
         ingame.sprLevelProgress.FillAmount = 0f;
 
+        var board = b.Node(hud, "Board", new Vector3(150, 147, 0));
+        board.AddComponent(new Panel { Size = new Vector2(284, 148), Radius = 14, Color = Palette.Fade(Chip, 0.7f), RaycastTarget = false });
         var bars = new List<Sprite>();
         var names = new List<Label>();
         for (int i = 0; i < Game.PlayerCount; i++)
@@ -99,8 +101,9 @@ public static class MatchSceneBuilder
         jump.OnPress += controller.Jump;
         b.Sprite(jump.Node, "Icon", Vector3.Zero, MatchArt.Jump, new Vector2(60, 60));
 
-        var powerGrid = b.Node(controlNode, "PowerUps", new Vector3(900, 520, 0));
-        var pg = powerGrid.AddComponent(new Grid { CellSize = new Vector2(96, 96), Arrangement = GridArrangement.Horizontal, Centered = false, HideInactive = true });
+        // a column along the right edge, over the arena's wall, clear of the fight
+        var powerGrid = b.Node(controlNode, "PowerUps", new Vector3(1234, 250, 0));
+        var pg = powerGrid.AddComponent(new Grid { CellSize = new Vector2(76, 76), Arrangement = GridArrangement.Vertical, Centered = false, HideInactive = true });
         ingame.gridPowerUps = pg;
         (string name, string icon, Action click)[] powers =
         {
@@ -111,10 +114,10 @@ public static class MatchSceneBuilder
         var counts = new List<Label>();
         foreach (var (name, icon, click2) in powers)
         {
-            var bt = b.Button(powerGrid, name, Vector3.Zero, new Vector2(80, 80), ButtonStyle.Raised, "", 20, click2, radius: 40);
-            b.Sprite(bt.Node, "Icon", Vector3.Zero, icon, new Vector2(48, 48));
-            var badge = b.Node(bt.Node, "Badge", new Vector3(28, -28, 0));
-            badge.AddComponent(new Panel { Size = new Vector2(40, 28), Radius = 14, Color = Palette.Ink, RaycastTarget = false });
+            var bt = b.Button(powerGrid, name, Vector3.Zero, new Vector2(66, 66), ButtonStyle.Raised, "", 20, click2, radius: 33);
+            b.Sprite(bt.Node, "Icon", Vector3.Zero, icon, new Vector2(42, 42));
+            var badge = b.Node(bt.Node, "Badge", new Vector3(-30, -24, 0));
+            badge.AddComponent(new Panel { Size = new Vector2(40, 26), Radius = 13, Color = Palette.Ink, RaycastTarget = false });
             counts.Add(b.Label(badge, "lbCount", Vector3.Zero, "x0", 17, Palette.Text));
         }
         // the counter's parent is the whole button
@@ -266,7 +269,7 @@ public static class MatchSceneBuilder
         b.Label(card, "TotalCaption", new Vector3(-226, 124, 0), "TOTAL", 26, Palette.Muted, align: TextAlign.Left, width: 200);
         ingame.lbTotalCoin = b.Label(card, "lbTotalCoin", new Vector3(170, 124, 0), "+0", 40, Palette.GoldLight, align: TextAlign.Right, width: 200);
         b.Sprite(card, "TotalCoin", new Vector3(210, 124, 0), ScreenArt.Coin, new Vector2(38, 38));
-        b.Button(card, "bt_share", new Vector3(230, -168, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
+        b.Button(card, "bt_share", new Vector3(236, -224, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
 
         var buttons = b.Node(post, "Buttons", new Vector3(640, 616, 0));
         var buttonsTween = Held(buttons.AddComponent(new TweenPosition { From = new Vector3(640, 760, 0), To = new Vector3(640, 616, 0), Duration = 0.35f, Curve = Ease.EaseOutCubic }));

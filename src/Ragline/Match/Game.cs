@@ -380,13 +380,16 @@ public sealed class Game : Behaviour
         playerController?.ShowController();
         sinceSpawnWeapon = 0f;
         allowSpawn = true;
-        if (Random.Range(0f, 100f) < BoxWaveChance)
+        if (BoxWave(Random))
         {
             sinceSpawnBox = FirstBox;
             StopRoutine(SpawnExplodingBoxCoro);
             SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(BoxInterval));
         }
     }
+
+    /// <summary>One draw in [0, 100): below 15 the wave gets the box rain.</summary>
+    public static bool BoxWave(GameRandom random) => random.Range(0f, 100f) < BoxWaveChance;
 
     public void EndGame()
     {
