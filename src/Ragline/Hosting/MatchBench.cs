@@ -3,6 +3,7 @@ using System.Globalization;
 using Ragline.Content;
 using Ragline.Match;
 using Ragline.Platform;
+using Ragline.Platform.Input;
 using Ragline.Platform.Render;
 using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
