@@ -160,6 +160,7 @@ public sealed class AIController : Behaviour
     {
         if (info == null) return null;
         var from = BodyPosition(info);
+        weaponScratch.Clear();
         Scene.FindAll(weaponScratch);
         Weapon? best = null;
         float bestDistance = NoWeaponDistance;
