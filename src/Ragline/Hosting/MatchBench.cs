@@ -29,11 +29,13 @@ public static class MatchBench
         using var rig = GameRig.Create(options.EffectiveSeed, dataDir, computerPlays: true);
         var (scene, loop, game) = (rig.Scene, rig.Loop, rig.Game);
         game.forcedLevel = options.Level ?? DefaultLevel;
-        var recorder = new MatchRecorder(game);
+        // nothing of ours listens in the measured frames but this flag
+        bool ended = false;
+        game.OnResults += _ => ended = true;
         for (int i = 0; i < 3; i++) loop.RunFrame(FrameTime);
-        rig.StartLevel(recorder, first: true);
+        rig.StartLevel(first: true);
         // the countdown and the first seconds of the fight warm the pools and the JIT
-        for (int i = 0; i < WarmupFrames && !recorder.LevelDone; i++) { loop.RunFrame(FrameTime); recorder.AfterFrame(scene.Clock); }
+        for (int i = 0; i < WarmupFrames && !ended; i++) loop.RunFrame(FrameTime);
 
         int cap = (int)(MeasuredSecondsLimit / FrameTime);
         var ms = new double[cap];
@@ -47,12 +49,11 @@ public static class MatchBench
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         double simStart = scene.Clock.Time;
         long total0 = Stopwatch.GetTimestamp();
-        while (frames < cap && !recorder.LevelDone)
+        while (frames < cap && !ended)
         {
             long t0 = Stopwatch.GetTimestamp();
             loop.RunFrame(FrameTime);
             ms[frames++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            recorder.AfterFrame(scene.Clock);
         }
         long wallTicks = Stopwatch.GetTimestamp() - total0;
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
@@ -69,7 +70,7 @@ public static class MatchBench
             .Add("seed", options.EffectiveSeed.ToString(CultureInfo.InvariantCulture))
             .Add("frames", frames)
             .Add("simSeconds", sim)
-            .Add("levelEnded", recorder.LevelDone)
+            .Add("levelEnded", ended)
             .Add("simSecondsPerWallSecond", wall > 0 ? sim / wall : 0)
             .Add("msPerFrameP50", SandboxBench.Percentile(sorted, 0.50))
             .Add("msPerFrameP99", SandboxBench.Percentile(sorted, 0.99))
@@ -127,12 +128,10 @@ public sealed class GameRig : IDisposable
     }
 
     /// <summary>Opens the next level the way the menu's play button (first) or the results' replay does, past the weapon choice.</summary>
-    public void StartLevel(MatchRecorder recorder, bool first)
+    public void StartLevel(bool first)
     {
-        recorder.BeginLevel(Game.gameSession?.Level ?? 0);
         if (first) Game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         else Game.ingameUI?.Replay();
-        recorder.Attach();
         var ig = Game.ingameUI;
         if (ig?.panelSelectWeapon is { ActiveSelf: true } && ig.panelPregame is { ActiveSelf: true }) ig.StartPlayGame();
     }
