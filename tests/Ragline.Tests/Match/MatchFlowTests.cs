@@ -94,6 +94,7 @@ public sealed class MatchFlowTests : IDisposable
         Assert.True(G.playingMap!.Node.Position.Z < -50f);
         RunUntil(() => G.handedOver, 4);
         Assert.Equal(0f, G.playingMap.Node.Position.Z, 3);
+        for (int i = 0; i < 4; i++) Assert.InRange(P(i).mainRig!.Position.Z - G.playingMap.spawnPosition[i].Position.Z, -1.5f, 1.5f);
         Assert.All(G.players, p => Assert.True(p!.isAlive));
         Assert.False(G.alreadyShowRespawn);
     }
