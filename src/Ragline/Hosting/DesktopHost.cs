@@ -49,6 +49,7 @@ public static class DesktopHost
             ScreenCapture = renderer,
             CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
             Atlas = atlas,
+            ShowHelp = options.Script == null,
         });
             game.devKeys = options.Dev;
             if (options.Dev && options.Level is int lv) game.forcedLevel = lv;
