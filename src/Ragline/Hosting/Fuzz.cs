@@ -16,7 +16,7 @@ namespace Ragline.Hosting;
 public static class Fuzz
 {
     public const float FrameTime = 1f / 60f;
-    /// <summary>Coins on a fresh save so the shop can sell; the first daily reward adds to them.</summary>
+    /// <summary>Coins on a fresh save so the shop can sell (the first daily reward adds to them); weapon 0 is owned too.</summary>
     public const int StartCoins = 4000;
 
     /// <summary>Every screen a player can reach; the run reports which of them it saw.</summary>
@@ -33,6 +33,8 @@ public static class Fuzz
         input.Ui = rig.Ui;
         input.InPlay = () => game.inGameplay && game.ingameUI?.panelInplay is { ActiveInHierarchy: true } && game.watchToContinue?.panel is not { ActiveInHierarchy: true };
         PersistenData.Coin = StartCoins;
+        // one weapon owned, so every match opens on the weapon choice
+        PersistenData.SetWeaponLevel(0, 0);
         bool negative = false;
         int lowest = PersistenData.Coin;
         void Watch(int coin) { if (coin < 0) negative = true; lowest = Math.Min(lowest, coin); }
@@ -113,6 +115,7 @@ public static class Fuzz
             PadButton.DpadLeft, PadButton.DpadRight, PadButton.FaceDown, PadButton.FaceLeft, PadButton.RightTrigger,
             PadButton.LeftShoulder, PadButton.RightShoulder, PadButton.FaceUp, PadButton.Start,
         };
+        const string ResumeButton = "bt_resume";
         public UiSystem? Ui;
         public Func<bool>? InPlay;
         public int Clicks;
@@ -180,7 +183,11 @@ public static class Fuzz
             }
             if (buttons.Count == 0) { framesLeft = rng.Range(5, 30); return; }
             Clicks++;
-            Press(s, buttons[rng.Range(0, buttons.Count)].ScreenRect.Center, 1, drag: false);
+            var pick = buttons[rng.Range(0, buttons.Count)];
+            // a pause mostly ends in a resume, or few matches would last until their results
+            foreach (var b in buttons)
+                if (b.Node.Name == ResumeButton && rng.Range(0, 100) < 80) pick = b;
+            Press(s, pick.ScreenRect.Center, 1, drag: false);
         }
     }
 }
