@@ -29,6 +29,7 @@ public static class MatchBench
         using var rig = GameRig.Create(options.EffectiveSeed, dataDir, computerPlays: true);
         var (scene, loop, game) = (rig.Scene, rig.Loop, rig.Game);
         game.forcedLevel = options.Level ?? DefaultLevel;
+        int level = game.forcedLevel;   // a won level moves the stored one on before the figures are written
         // nothing of ours listens in the measured frames but this flag
         bool ended = false;
         game.OnResults += _ => ended = true;
@@ -66,7 +67,7 @@ public static class MatchBench
         double physicsPerFrame = frames > 0 ? (double)loop.PhysicsAllocatedBytes / frames : 0;
         new JsonLine()
             .Add("bench", "match")
-            .Add("level", game.gameSession?.Level ?? game.forcedLevel)
+            .Add("level", level)
             .Add("seed", options.EffectiveSeed.ToString(CultureInfo.InvariantCulture))
             .Add("frames", frames)
             .Add("simSeconds", sim)
