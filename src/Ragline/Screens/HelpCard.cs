@@ -8,7 +8,7 @@ namespace Ragline.Screens;
 
 /// <summary>
 /// The controls at a glance: shown once on the first launch and again whenever F1 is pressed. Scripted and
-/// headless runs never see it (<see cref="allowed"/> stays false there), so they play exactly as written.
+/// headless runs never see it (<see cref="allowed"/> stays false there), so they play exactly as scripted.
 /// </summary>
 public sealed class HelpCard : GameUI
 {
