@@ -65,6 +65,7 @@ public static class Soak
             game.ingameUI?.ToMenu();
             Frames(MenuSeconds);
             after = scene.LiveNodeCount;
+            // RAGLINE_SOAK_CENSUS=1 names the nodes that came or went since the last level (stderr), for hunting leaks
             if (Environment.GetEnvironmentVariable("RAGLINE_SOAK_CENSUS") == "1") { var c1 = Census(scene); DebugDiff(census0, c1); census0 = c1; }
             if (m == 0) baseline = after;
             else if (after != baseline) offBaseline++;
