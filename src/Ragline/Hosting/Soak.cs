@@ -42,7 +42,7 @@ public static class Soak
         var wall = Stopwatch.StartNew();
         for (int m = 0; m < levels; m++)
         {
-            int level = game.gameSession?.Level ?? 0;
+            int level = game.forcedLevel >= 0 ? game.forcedLevel : game.gameSession?.Level ?? 0;
             int exceptionsBefore = scene.ExceptionCount;
             ended = false;
             rig.StartLevel(first: true);
