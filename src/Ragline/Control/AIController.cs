@@ -57,7 +57,22 @@ public sealed class AIController : Behaviour
     Weapon? chased;
     float chaseTime, chaseBest;
 
-    readonly List<Weapon> weaponScratch = new();
+    // every brain looks for weapons every frame: one walk over the scene's components per frame serves them all
+    sealed class WeaponScan { public readonly List<Weapon> list = new(); public long frame = -1; }
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, WeaponScan> Scans = new();
+
+    static List<Weapon> FreeWeaponScan(Scene scene)
+    {
+        var scan = Scans.GetOrCreateValue(scene);
+        long frame = scene.Clock.FrameCount;
+        if (scan.frame != frame)
+        {
+            scan.frame = frame;
+            scan.list.Clear();
+            scene.FindAll(scan.list);
+        }
+        return scan.list;
+    }
     readonly List<CharacterInformation> candidates = new(4);
 
     /// <summary>
@@ -174,10 +189,10 @@ public sealed class AIController : Behaviour
     {
         if (info == null) return null;
         var from = BodyPosition(info);
-        Scene.FindAll(weaponScratch);
+        var weapons = FreeWeaponScan(Scene);
         Weapon? best = null;
         float bestDistance = NoWeaponDistance;
-        foreach (var w in weaponScratch)
+        foreach (var w in weapons)
         {
             if (w.owner != null || w.IsDestroyed) continue;
             if (ignoredWeapons.TryGetValue(w, out var until) && until > Clock.Time) continue;
