@@ -311,8 +311,12 @@ public sealed class Game : Behaviour
         if (playingMap != null)
             for (int i = 0; i < PlayerCount; i++)
             {
+                // a ragdoll is its bodies: move every one of them by the same offset, so the main body stands at its
+                // resting height over the spawn point (moving the root node alone leaves frozen bodies behind)
                 var p = players[i];
-                if (p?.tweener != null && i < playingMap.spawnPosition.Length) p.tweener.Position = playingMap.spawnPosition[i].Position;
+                if (p?.mainRig == null || i >= playingMap.spawnPosition.Length) continue;
+                var by = playingMap.spawnPosition[i].Position + MainRigRest(p) - p.mainRig.Position;
+                foreach (var b in p.rigidbodies) if (b != null && !b.IsDestroyed) b.Position += by;
             }
         ingameUI?.ShowPowerUpCount();
         spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
