@@ -19,7 +19,6 @@ public static class GameSceneBuilder
 {
     static readonly Color CoinPill = Color.FromHex("151A33");
     /// <summary>The physics layers of fighters 0 to 3.</summary>
-    static readonly int[] StageLayers = { 9, 10, 11, 12 };
 
     public static Game Build(Scene scene, UiSystem ui, GameServices services)
     {
@@ -45,20 +44,7 @@ public static class GameSceneBuilder
         var cam = scene.CreateNode("Camera");
         cam.AddComponent(new Camera { ViewHeight = Camera.DefaultViewHeight, Background = Palette.Bg });
         var background = scene.CreateNode("Background").AddComponent<MapBackground>();
-        var stageNode = scene.CreateNode("MenuStage");
-        var stage = stageNode.AddComponent(new MenuStage
-        {
-            platformLeft = layout.stage.platformLeft,
-            platformRight = layout.stage.platformRight,
-            platformTop = layout.stage.platformTop,
-            fighterX = layout.stage.fighterX,
-        });
 
-        if (services.StageFighters)
-        {
-            var design = StickmanDesign.Load();
-            stage.SpawnFighters(StickmanTemplate.Create(design, "MenuFighter"), design.Outfits.Length, StageLayers);
-        }
 
         var click = services.ComposeMusic ? AudioClip.FromSamples(SoundBank.Render("click"), SoundBank.SampleRate, "click") : null;
         var musicNode = scene.CreateNode("MusicBox");
@@ -75,7 +61,8 @@ public static class GameSceneBuilder
         var shop = ShopItemUI.Build(ui.Root, services.Advertising, services.Atlas, click: click, coin: coinClip);
         var options = BuildOptions(b, layout);
         var missionsUi = BuildMissions(b, layout, content.missionSlots);
-        var standIn = BuildStandIn(b, layout);
+        var matchSettings = MatchSettings.Load();
+        var match = MatchSceneBuilder.BuildScreens(ui, services, click, matchSettings);
         var reward = BuildReward(b, layout, content.rewards, services);
         var coin = BuildCoin(b, layout);
 
@@ -91,9 +78,8 @@ public static class GameSceneBuilder
         var game = scene.CreateNode("Game").AddComponent(new Game
         {
             menuUI = menu.ui,
-            ingameUI = standIn,
+            ingameUI = match.ingame,
             shopcoin = coin.ui,
-            visualEffect = stage,
             dailyMission = missions,
             bgSprites = layout.bgSprites,
             mapBackground = background,
@@ -104,6 +90,7 @@ public static class GameSceneBuilder
             PlayButtonTween = menu.pop,
         });
         menu.ui.game = game;
+        MatchSceneBuilder.Wire(scene, game, match, services, matchSettings, new[] { shop.Panel!, options.Panel!, missionsUi.Panel!, reward.Panel! }, click);
         return game;
     }
 
@@ -309,18 +296,6 @@ public static class GameSceneBuilder
             items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt, progressBar = fill, progressLift = 12 });
         }
         ui.items = items;
-        return ui;
-    }
-
-    static MatchStandInUI BuildStandIn(Builder b, ScreenLayout layout)
-    {
-        var (ui, panel) = b.Screen<MatchStandInUI>("Match", dim: false);
-        var card = b.Node(panel, "Card", ScreenLayout.At(layout.match.panel));
-        card.AddComponent(new Panel { Size = ScreenLayout.Size(layout.match.panelSize) });
-        b.Label(card, "Heading", new Vector3(0, -104, 0), "QUICK PLAY", 40, Palette.Text).Shadow = 3;
-        ui.lbLevel = b.Label(card, "lbLevel", new Vector3(0, -46, 0), "Level 1", 28, Palette.GoldLight);
-        b.Label(card, "Line", new Vector3(0, 6, 0), "The arena opens with the next update.", 21, Palette.Muted, bold: false);
-        b.Button(card, "bt_menu", new Vector3(0, 94, 0), new Vector2(300, 80), ButtonStyle.Flare, "MENU", 28, () => ui.ToMenu(), IconArt.Back);
         return ui;
     }
 

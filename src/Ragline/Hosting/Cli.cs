@@ -28,11 +28,14 @@ public static class Cli
         var seeds = new Option<int?>("--seeds") { Description = "Seeds 1..N for a headless lab scenario (default 6)", HelpName = "N", CustomParser = r => PositiveInt(r, "--seeds") };
         var set = new Option<string[]>("--set") { Description = "With --dev: write one stored value before the run (repeatable)", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
         var get = new Option<string?>("--get") { Description = "With --dev: print one stored value and exit", HelpName = "KEY" };
+        var match = new Option<bool>("--match") { Description = "Headless: whole quick-play levels with the computer in the player's slot (JSON per level and a summary)" };
+        var matches = new Option<int?>("--matches") { Description = "Levels a --match run plays (default 1)", HelpName = "N", CustomParser = r => PositiveInt(r, "--matches") };
+        var level = new Option<int?>("--level") { Description = "Play stored level N (0-based); in the window with --dev", HelpName = "N", CustomParser = r => ZeroOrMore(r, "--level") };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, storeWriter,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, storeWriter,
         };
 
         var result = root.Parse(args);
@@ -76,6 +79,9 @@ public static class Cli
             StoreWriter = result.GetValue(storeWriter),
             Set = result.GetValue(set) ?? Array.Empty<string>(),
             Get = result.GetValue(get),
+            Match = result.GetValue(match),
+            Matches = result.GetValue(matches) ?? 1,
+            Level = result.GetValue(level),
         };
         return new Parsed(opts, 0, false, result);
     }
@@ -93,6 +99,14 @@ public static class Cli
         var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0) return v;
         r.AddError($"{name} wants a whole number above 0, not '{s}'");
+        return null;
+    }
+
+    static int? ZeroOrMore(ArgumentResult r, string name)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 0) return v;
+        r.AddError($"{name} wants a whole number of 0 or more, not '{s}'");
         return null;
     }
 

@@ -37,7 +37,9 @@ public static class DesktopHost
         }
 
         if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab, ui: ui);
-        else GameSceneBuilder.Build(scene, ui, new GameServices
+        else
+        {
+            var game = GameSceneBuilder.Build(scene, ui, new GameServices
         {
             Audio = AudioSystem.Current,
             Advertising = new SponsorBreakAdvertising(ui),
@@ -48,6 +50,9 @@ public static class DesktopHost
             CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
             Atlas = atlas,
         });
+            game.devKeys = options.Dev;
+            if (options.Dev && options.Level is int lv) game.forcedLevel = lv;
+        }
         Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
         atlas.Build();   // every sprite is registered by now
         if (scene.FindFirst<Camera>() == null)

@@ -16,6 +16,8 @@ public static class HeadlessHost
 
     public static int Run(RunOptions options, string dataDir, TextWriter stdout)
     {
+        if (options.Match)
+            return Match.HeadlessMatch.Run(new Match.HeadlessMatchOptions { Matches = options.Matches, Level = options.Level, Seed = options.EffectiveSeed, DataDir = dataDir }, stdout);
         var scene = new Scene(options.EffectiveSeed);
         // text is measured with the TTF headless too, so layouts match the window's
         using var fonts = new FontSet(forDrawing: false);

@@ -22,6 +22,10 @@ public sealed record RunOptions
     public string[] Set { get; init; } = Array.Empty<string>();
     /// <summary>A stored key to print instead of running (--dev).</summary>
     public string? Get { get; init; }
+    /// <summary>Headless quick-play levels (--match), how many (--matches) and at which stored level (--level).</summary>
+    public bool Match { get; init; }
+    public int Matches { get; init; } = 1;
+    public int? Level { get; init; }
 
     /// <summary>Headless and measurement runs never touch the player's save unless a data dir is given.</summary>
     public bool UsesTempDataDir => DataDir == null && Get == null && (Headless || Bench != null);

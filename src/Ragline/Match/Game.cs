@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Ragline.Control;
 using Ragline.Platform;
+using Ragline.Platform.Input;
+using Ragline.Platform.Physics;
+using Ragline.Platform.Render;
+using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
 using Ragline.Screens;
@@ -39,8 +43,12 @@ public sealed class Game : Behaviour
     protected override void Awake()
     {
         instance = this;
-        gameSession ??= new QuickplayMode(Array.Empty<(int, int)>(), Scene.Random);
+        gameSession ??= new QuickplayMode(Array.ConvertAll(mapPrefabs, m => (m.id, m.backgroundID)), Scene.Random);
+        gameSession.OnLevelPointChange += ShowLevelProgress;
         players = new CharacterInformation?[PlayerCount];
+        weaponCreated = new List<Weapon>();
+        previousSpawn = new List<Weapon>();
+        createdBox = new List<Node>();
         shopcoin?.ShowCoinTopRight(true);
     }
 
@@ -59,12 +67,18 @@ public sealed class Game : Behaviour
     {
         Clock.TimeScale = 0f;
         playerController?.HideController(true);
+        if (playerKeys != null) playerKeys.paused = true;
+        ingameUI?.ShowPause(true);
     }
 
     public void ResumeGame()
     {
         Clock.TimeScale = 1f;
-        playerController?.ShowController();
+        // the pad comes back only once the match has been handed over: a pause during the countdown or the
+        // revive offer must not hand it over early
+        if (handedOver) playerController?.ShowController();
+        if (playerKeys != null) playerKeys.paused = false;
+        ingameUI?.ShowPause(false);
     }
 
     protected override void Start()
@@ -83,11 +97,11 @@ public sealed class Game : Behaviour
     public const float FirstStartWait = 1f, ButtonStagger = 0.1f;
 
     public MenuUI? menuUI;
-    /// <summary>The in-match screen (a stand-in card until the match HUD exists).</summary>
-    public GameUI? ingameUI;
+    /// <summary>The in-match screen: weapon choice, HUD, centre messages and results.</summary>
+    public IngameUI? ingameUI;
     public ShopCoinUI? shopcoin;
-    /// <summary>The live scene behind the menu.</summary>
-    public MenuStage? visualEffect;
+    /// <summary>The demo fight behind the menu.</summary>
+    public MenuVisualEffectController? visualEffect;
     /// <summary>Backgrounds by entry; entry 5 is the menu's.</summary>
     public string[] bgSprites = Array.Empty<string>();
     public MapBackground? mapBackground;
@@ -167,20 +181,568 @@ public sealed class Game : Behaviour
 
     #endregion
 
-    #region Match (stand-in until the match code lands)
+
+    #region Match
+
+    /// <summary>The centre messages of the end of a level, as the players see them.</summary>
+    public const string WinText = "Level Competed!", FailText = "Level Failed!";
+    public const float CountStep = 0.75f, CountShow = 0.5f, FightHold = 0.5f;
+    public const float WinShow = 2f, FailShow = 1.5f, ResultsDelay = 2.5f;
+    public const float RespawnDelay = 0.5f;
+    public const float SlowTimeScale = 0.5f, SlowStep = 1f / 120f, NormalStep = 1f / 60f, SlowSeconds = 1f;
+    public const float SlideWait = 0.8f;
+    public static readonly Vector3 SlideStart = new(0, 0, -100);
+    public const float BoxWaveChance = 15f, FirstBox = 5f, BoxInterval = 1.5f;
+    public const int BoxLowZ = -10, BoxHighZ = 9;
+    public const float BoxHeight = 6f;
+    public const float PlayerDamageReduce = 0.75f;
+    public const float HudBarAlpha = 160f / 255f;
+    public const int TrialLevel = 10, DevWeaponLevel = 10;
+    public const float DevDamage = 1000f;
+    public static readonly int[] StickmanLayers = { 9, 10, 11, 12 };
+    public static readonly Color PlayerBarColor = new(34, 214, 31, 255), EnemyBarColor = new(218, 55, 53, 255);
+    public const float PlayerBarSize = 1f, EnemyBarSize = 0.75f;
+    public static readonly string[] Taunts = { "Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman" };
+    /// <summary>The weapon spin given once to a weapon that falls in (acceleration mode, about the depth axis).</summary>
+    public static readonly Vector3 DropSpin = new(1_000_000f, 0, 0);
+    public static readonly Quaternion WeaponRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0, 0);
+
+    public Template? playerPrefab;
+    public MapPrefab[] mapPrefabs = Array.Empty<MapPrefab>();
+    public Weapon[] weaponPool = Array.Empty<Weapon>();
+    public Map? playingMap;
+    public bool AllowComputer = true;
+    public Routine? countCoro, endgameCoro, nextGameCoro, spawnWeaponCoro, SpawnExplodingBoxCoro;
+    public BackpackUI? backpackUI;
+    public List<Weapon> weaponCreated = new();
+    public List<Weapon> previousSpawn = new();
+    /// <summary>Weapon drop points; each arena brings its own.</summary>
+    public Node[] weaponSpawns = Array.Empty<Node>();
+    public Color[] playerColors = { Color.FromHex("3AA6FF"), Color.FromHex("FFAE34"), Color.FromHex("EE4D7A"), Color.FromHex("ECEEF3") };
+    public float reDropTime = 18f;
+    public Template? explodingBox;
+    public List<Node> createdBox = new();
+    public WatchVideoContinue? watchToContinue;
+    public bool isWinQuickPlay;
+    public float sinceSpawnBox = FirstBox;
+    public bool alreadyShowRespawn;
+    public bool callingEndGame;
+    public float sinceSpawnWeapon;
+    public bool allowSpawn;
+
+    /// <summary>The rewarded and interstitial breaks.</summary>
+    public IAdvertising? advertising;
+    /// <summary>The keyboard and gamepad feed; on only during a match.</summary>
+    public PlayerInput? playerKeys;
+    /// <summary>Development keys H and O (the --dev switch).</summary>
+    public bool devKeys;
+    /// <summary>When 0 or more, every match plays this stored level (--level N).</summary>
+    public int forcedLevel = -1;
+    /// <summary>The computer brain plays the player's slot (headless matches): it takes every revive offer.</summary>
+    public bool playerBrain;
+    /// <summary>The camera and where it looks during a match and in the menu.</summary>
+    public Camera? gameCamera;
+    public Vector3 matchCameraPosition = new(0, 4.6f, 0), menuCameraPosition = Vector3.Zero;
+
+    /// <summary>The match has been handed to the players (countdown over) and not taken back.</summary>
+    public bool handedOver;
+
+    /// <summary>Raised after each counted death (victim, credited attacker), for measurements.</summary>
+    public event Action<CharacterInformation, CharacterInformation?>? OnDeathCounted;
+    /// <summary>Raised when a wave ends in a change to the next one, and when the results appear (won).</summary>
+    public event Action? OnWaveChange;
+    public event Action<bool>? OnResults;
+
+    protected override void OnDestroy()
+    {
+        if (gameSession != null) gameSession.OnLevelPointChange -= ShowLevelProgress;
+        foreach (var p in players)
+            if (p != null && !p.IsDestroyed && p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
+    }
+
+    public void ShowLevelProgress(float current, float target) => ingameUI?.ShowProgress(current, target);
+
+    /// <summary>Ids of the weapons of the pool the player owns, in pool order.</summary>
+    public List<int> OwnedWeaponIds()
+    {
+        var list = new List<int>();
+        foreach (var w in weaponPool) if (PersistenData.GetWeaponLevel(w.id) >= 0) list.Add(w.id);
+        return list;
+    }
+
+    void StopMatchRoutines()
+    {
+        StopRoutine(countCoro); countCoro = null;
+        StopRoutine(endgameCoro); endgameCoro = null;
+        StopRoutine(nextGameCoro); nextGameCoro = null;
+        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
+        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        CancelInvoke(nameof(ShowCallRespawn));
+        // a wave change cut short must not leave the world in slow motion
+        Clock.TimeScale = 1f;
+        Clock.FixedStep = NormalStep;
+    }
 
     public void StartNewGame()
     {
+        if (forcedLevel >= 0 && gameSession != null) gameSession.Level = forcedLevel;
+        isWinQuickPlay = false;
         inGameplay = true;
+        callingEndGame = false;
+        handedOver = false;
+        backpackUI?.InitBackPack(OwnedWeaponIds());
+        playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
         ClearOlds();
         StopAllRoutines();
-        if (mapBackground != null && bgSprites.Length > 0) mapBackground.Show(bgSprites[0]);
-        if (ingameUI is MatchStandInUI standIn) standIn.ShowLevel(gameSession?.Level ?? 0);
+        showBtnsCoro = null;
+        StopMatchRoutines();
+        if (gameCamera != null) gameCamera.Node.Position = matchCameraPosition;
+        if (playerKeys != null) { playerKeys.Enabled = true; playerKeys.paused = false; }
+        ingameUI?.ShowPreGame();
+        SpawnPlayers();
+        gameSession?.ResetSessionData();
+        CreateSession();
+        if (playingMap != null)
+            for (int i = 0; i < PlayerCount; i++)
+            {
+                var p = players[i];
+                if (p?.tweener != null && i < playingMap.spawnPosition.Length) p.tweener.Position = playingMap.spawnPosition[i].Position;
+            }
+        ingameUI?.ShowPowerUpCount();
+        spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
+        allowSpawn = false;
+        watchToContinue?.HidePanel();
+        ingameUI?.ShowProgress(0, 100);
+        ingameUI?.ShowPlayingInfo(gameSession?.Level ?? 0);
     }
 
     /// <summary>Removes what the last match left (its fighters, weapons, boxes and arena).</summary>
-    void ClearOlds() { }
+    void ClearOlds()
+    {
+        StopMatchRoutines();
+        foreach (var p in players)
+            if (p != null && !p.IsDestroyed)
+            {
+                if (p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
+                Scene.Destroy(p.Node);
+            }
+        foreach (var w in weaponCreated) if (w != null && !w.IsDestroyed) Scene.Destroy(w.Node);
+        weaponCreated.Clear();
+        foreach (var b in createdBox) if (b != null && !b.IsDestroyed) Scene.Destroy(b);
+        createdBox.Clear();
+        if (playingMap != null && !playingMap.IsDestroyed) Scene.Destroy(playingMap.Node);
+        playingMap = null;
+        if (gameCamera != null && !inGameplay) gameCamera.Node.Position = menuCameraPosition;
+        if (playerKeys != null && !inGameplay) playerKeys.Enabled = false;
+    }
+
+    public void TouchToStartGame()
+    {
+        ingameUI?.ShowInplay();
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(coroCount(CountStep));
+    }
+
+    IEnumerator<Wait> coroCount(float waitTime)
+    {
+        ingameUI?.ShowTime("3", CountShow);
+        yield return Wait.Seconds(waitTime);
+        ingameUI?.ShowTime("2", CountShow);
+        yield return Wait.Seconds(waitTime);
+        ingameUI?.ShowTime("1", CountShow);
+        yield return Wait.Seconds(waitTime);
+        ingameUI?.ShowTime("Fight!", CountShow);
+        yield return Wait.Seconds(FightHold);
+        AfterCount();
+        ingameUI?.ShowTime("", CountShow);
+        countCoro = null;
+    }
+
+    public void AfterCount()
+    {
+        foreach (var p in players) p?.DeFreeze();
+        var me = playerController?.info;
+        if (me != null && me.waves == 0)
+        {
+            if (FreePlayingWeaponID != -1)
+            {
+                SpawnWeapon(FreePlayingWeaponID, me, Vector3.Zero, true, TrialLevel);
+                FreePlayingWeaponID = -1;
+            }
+            else if (PersistenData.UsingWeapon != -1)
+            {
+                int id = PersistenData.UsingWeapon;
+                SpawnWeapon(id, me, Vector3.Zero, true, PersistenData.GetWeaponLevel(id));
+            }
+        }
+        handedOver = true;
+        playerController?.ShowController();
+        sinceSpawnWeapon = 0f;
+        allowSpawn = true;
+        if (Random.Range(0f, 100f) < BoxWaveChance)
+        {
+            sinceSpawnBox = FirstBox;
+            StopRoutine(SpawnExplodingBoxCoro);
+            SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(BoxInterval));
+        }
+    }
+
+    public void EndGame()
+    {
+        foreach (var p in players) p?.DeFreeze();
+        if (isWinQuickPlay)
+        {
+            dailyMission?.AddMissionProgress(MissionType.Win, 1);
+            ingameUI?.ShowTime(WinText, WinShow);
+        }
+        else ingameUI?.ShowTime(FailText, FailShow);
+        playerController?.info?.GetComponent<CharacterStep>()?.StopRunAnimation();
+        StopRoutine(endgameCoro);
+        endgameCoro = StartRoutine(coroEndgame());
+    }
+
+    IEnumerator<Wait> coroEndgame()
+    {
+        callingEndGame = true;
+        handedOver = false;
+        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
+        DestroyBullets();
+        playerController?.Node.SetActive(false);
+        if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
+        yield return Wait.Seconds(ResultsDelay);
+        ingameUI?.ShowTime("", CountShow);
+        int level = gameSession?.Level ?? 0;
+        ingameUI?.ShowPostGame(level, isWinQuickPlay);
+        if (isWinQuickPlay && gameSession != null) gameSession.Level = gameSession.Level + 1;
+        shopcoin?.ShowCoinTopRight(true);
+        callingEndGame = false;
+        inGameplay = false;
+        if (playerKeys != null) playerKeys.Enabled = false;
+        endgameCoro = null;
+        OnResults?.Invoke(isWinQuickPlay);
+    }
+
+    void DestroyBullets()
+    {
+        foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
+    }
+
+    protected override void Update(float dt)
+    {
+        var input = Scene.Input;
+        if (inGameplay && handedOver && !callingEndGame && input.FocusLost && Clock.TimeScale > 0f && !playerBrain) PauseGame();
+        if (!devKeys || !inGameplay || callingEndGame) return;
+        var me = playerController?.info;
+        if (me == null) return;
+        if (input.KeyPressed(Key.H))
+            for (int i = 1; i < PlayerCount; i++) players[i]?.Health?.TakeDamage(DevDamage, me, false);
+        if (input.KeyPressed(Key.O) && weaponPool.Length > 0)
+            SpawnWeapon(Random.Range(0, weaponPool.Length), me, Vector3.Zero, true, DevWeaponLevel);
+    }
+
+    // ---------------------------------------------------------------- spawning, deaths and waves
+
+    public void SpawnPlayers()
+    {
+        if (playerPrefab == null) { Log.Error("match: no stickman template; nobody to fight"); return; }
+        for (int i = 0; i < PlayerCount; i++)
+        {
+            var root = Scene.Instantiate(playerPrefab, Vector3.Zero, Quaternion.Identity);
+            var info = root.GetComponent<CharacterInformation>()!;
+            players[i] = info;
+            if (info.Health != null) info.Health.OnStickmanDie += OnStickmanDie;
+            root.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var colour = playerColors[i % playerColors.Length];
+            info.SetColor(colour);
+            var rend = root.GetComponent<CharacterRenderer>();
+            if (rend != null) { rend.displayName = root.Name; rend.marker = i; }
+            ingameUI?.SetHudColour(i, colour.WithAlpha(HudBarAlpha), colour);
+        }
+        for (int i = 0; i < PlayerCount; i++) if (players[i] != null) SetCharacterLayer(players[i]!.Node, StickmanLayers[i]);
+        var player = players[0];
+        if (player != null) playerController?.SetControl(player, this);
+        for (int i = 0; i < PlayerCount; i++)
+            players[i]?.Health?.SetHealthBar(i == 0 ? PlayerBarSize : EnemyBarSize, i == 0 ? PlayerBarColor : EnemyBarColor);
+        var ai0 = player?.GetComponent<AIController>();
+        if (ai0 != null)
+        {
+            ai0.Enabled = playerBrain;
+            if (playerBrain) ai0.RegisterEnemies(players);
+        }
+        for (int i = 1; i < PlayerCount; i++)
+        {
+            var ai = players[i]?.GetComponent<AIController>();
+            if (ai == null) continue;
+            ai.Enabled = AllowComputer;
+            ai.RegisterEnemies(players);
+        }
+        if (player?.Health != null) player.Health.damageReduceMultiplier = PlayerDamageReduce;
+        var outfits = Storage.instance?.outfits;
+        if (outfits is { Count: > 0 })
+        {
+            int using_ = PersistenData.UsingOutfit;
+            if (player != null) player.SetOutFit(outfits[Math.Clamp(using_, 0, outfits.Count - 1)]);
+            for (int i = 1; i < PlayerCount; i++) players[i]?.SetOutFit(outfits[Random.Range(0, outfits.Count)]);
+        }
+    }
+
+    public static void SetCharacterLayer(Node targetObject, int layerMask)
+    {
+        targetObject.Layer = layerMask;
+        foreach (var c in targetObject.Children) SetCharacterLayer(c, layerMask);
+    }
+
+    public void CreateSession()
+    {
+        SetPlayersHealth();
+        for (int i = 1; i < PlayerCount; i++)
+        {
+            var ai = players[i]?.GetComponent<AIController>();
+            ai?.ResetDelay();
+            ai?.ResetTarget();
+        }
+        if (playerBrain) { var ai0 = players[0]?.GetComponent<AIController>(); ai0?.ResetDelay(); ai0?.ResetTarget(); }
+        handedOver = false;
+        if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
+        SpawnMap(gameSession?.currentMapID ?? 0);
+        alreadyShowRespawn = false;
+        pendingWaveEnd = false;
+    }
+
+    public void SetPlayersHealth()
+    {
+        var me = players[0];
+        if (me?.Health != null && gameSession != null)
+        {
+            int hp = playerController?.info?.activeOutfit.hpModifier ?? me.activeOutfit.hpModifier;
+            me.Health.Respawn(gameSession.playerBaseHP * (1f + hp / 100f));
+        }
+        for (int i = 1; i < PlayerCount; i++)
+            if (players[i]?.Health != null && gameSession != null) players[i]!.Health!.Respawn(gameSession.GetLevelEnemyHealth());
+    }
+
+    /// <summary>
+    /// The last opponent died while the player lay dead: the death is not counted, but the wave must still end
+    /// once the player is revived (nobody is left to kill). Set here, acted on by the revive.
+    /// </summary>
+    public bool pendingWaveEnd;
+
+    public void OnStickmanDie(CharacterInformation? caller, CharacterInformation? attacker)
+    {
+        if (caller == null || callingEndGame) return;
+        var me = playerController?.info;
+        if (attacker != null && attacker != caller && ReferenceEquals(attacker, me))
+            dailyMission?.AddMissionProgress(MissionType.Kill, 1);
+        if (playingMode != GameplayMode.QUICK_PLAY) return;
+        if (ReferenceEquals(caller, me))
+        {
+            handedOver = false;
+            Invoke(nameof(ShowCallRespawn), RespawnDelay);
+            OnDeathCounted?.Invoke(caller, attacker);
+            return;
+        }
+        if (me == null || !me.isAlive)
+        {
+            if (AlivePlayers == 0) pendingWaveEnd = true;
+            OnDeathCounted?.Invoke(caller, attacker);
+            return;
+        }
+        gameSession?.EnemyDie(ReferenceEquals(attacker, me));
+        OnDeathCounted?.Invoke(caller, attacker);
+        if (AlivePlayers > 1) return;
+        WaveCleared();
+    }
+
+    /// <summary>Every opponent is down: the level is won, or the next wave comes.</summary>
+    void WaveCleared()
+    {
+        if (gameSession != null && gameSession.IsCompleted())
+        {
+            isWinQuickPlay = true;
+            EndGame();
+            return;
+        }
+        StopRoutine(nextGameCoro);
+        nextGameCoro = StartRoutine(coroNextWave());
+    }
+
+    IEnumerator<Wait> coroNextWave()
+    {
+        handedOver = false;
+        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        foreach (var b in createdBox) if (b != null && !b.IsDestroyed) Scene.Destroy(b);
+        createdBox.Clear();
+        ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], CountShow);
+        Clock.TimeScale = SlowTimeScale;
+        Clock.FixedStep = SlowStep;
+        var me = playerController?.info;
+        if (me != null) me.waves++;
+        allowSpawn = false;
+        OnWaveChange?.Invoke();
+        yield return Wait.RealSeconds(SlowSeconds);
+        Clock.TimeScale = 1f;
+        Clock.FixedStep = NormalStep;
+        DestroyBullets();
+        foreach (var p in players)
+        {
+            if (p == null) continue;
+            p.GetComponent<CharacterFighting>()?.DropWeapon();
+            p.Freeze(false);
+        }
+        foreach (var w in weaponCreated) if (w != null && !w.IsDestroyed) Scene.Destroy(w.Node);
+        weaponCreated.Clear();
+        ingameUI?.ShowTime("", CountShow);
+        gameSession?.NextMap();
+        CreateSession();
+        if (playingMap != null)
+        {
+            playingMap.PrepareToTween();
+            var t = playingMap.tweener;
+            var holder = t != null ? t.Node : playingMap.Node;
+            holder.Position = SlideStart;
+            if (t != null) { t.From = holder.LocalPosition; t.To = Vector3.Zero; t.ResetToBeginning(); t.PlayForward(); }
+            for (int i = 0; i < PlayerCount; i++)
+            {
+                var p = players[i];
+                var pt = p?.tweener?.GetComponent<TweenPosition>();
+                if (p?.tweener == null || i >= playingMap.spawnPosition.Length) continue;
+                // the fighter's main body lands where it stands at a spawn point: the point is the feet's,
+                // the body's resting height above the feet is kept
+                var rest = p.mainRig != null ? MainRigRest(p) : Vector3.Zero;
+                var local = p.mainRig != null ? p.mainRig.Node.Position - p.tweener.Position : Vector3.Zero;
+                var end = playingMap.spawnPosition[i].Position + rest - local;
+                if (pt == null) { p.tweener.Position = end; continue; }
+                pt.From = p.tweener.LocalPosition;
+                pt.To = end;
+                pt.ResetToBeginning();
+                pt.PlayForward();
+            }
+        }
+        yield return Wait.Seconds(SlideWait);
+        playingMap?.DoneTween();
+        backpackUI?.InitBackPack(OwnedWeaponIds());
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(coroCount(CountStep));
+        nextGameCoro = null;
+    }
+
+    /// <summary>Where a fighter's main body sits above its feet when it stands (the built pose).</summary>
+    public Func<CharacterInformation, Vector3> MainRigRest = _ => Vector3.Zero;
+
+    public void ShowCallRespawn()
+    {
+        if (alreadyShowRespawn || callingEndGame)
+        {
+            if (!callingEndGame) EndGame();
+            return;
+        }
+        alreadyShowRespawn = true;
+        foreach (var p in players) p?.Freeze(true);
+        if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
+        watchToContinue?.ShowPanel();
+    }
+
+    public void WatchAdsContinue()
+    {
+        if (advertising == null) { Log.Warn("match: no advertising service; the revive video cannot play"); return; }
+        advertising.ShowRewarded(CompleteMethod);
+    }
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        if (!completed) return;
+        handedOver = true;
+        playerController?.Revive();
+        watchToContinue?.HidePanel();
+        foreach (var p in players) p?.DeFreeze();
+        if (pendingWaveEnd || (AlivePlayers == 1 && playerController?.info is { isAlive: true }))
+        {
+            // nobody is left to fight: the wave ends now, with the points it had
+            pendingWaveEnd = false;
+            WaveCleared();
+        }
+    }
+
+    // ---------------------------------------------------------------- drops, boxes and arenas
+
+    public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level)
+    {
+        Weapon? template = null;
+        foreach (var w in weaponPool) if (w.id == weaponID) { template = w; break; }
+        if (template?.template == null) return null;
+        var node = Scene.Instantiate(template.template, position, WeaponRotation);
+        var weapon = node.GetComponent<Weapon>();
+        if (weapon == null) { Scene.Destroy(node); return null; }
+        weapon.SetLevel(level);
+        if (holder == null) weapon.body?.AddTorque(DropSpin, ForceMode.Acceleration);
+        else holder.GetComponent<CharacterFighting>()?.PickupWeapon(weapon, forcePick);
+        weaponCreated.Add(weapon);
+        return weapon;
+    }
+
+    IEnumerator<Wait> coroSpawnWeapon(float delayTime)
+    {
+        while (true)
+        {
+            if (sinceSpawnWeapon <= 0f && allowSpawn)
+            {
+                sinceSpawnWeapon = delayTime;
+                foreach (var w in previousSpawn)
+                {
+                    if (w == null || w.IsDestroyed || w.owner != null) continue;
+                    Scene.Destroy(w.Node);
+                    weaponCreated.Remove(w);
+                }
+                previousSpawn.Clear();
+                foreach (var point in weaponSpawns)
+                {
+                    if (point == null || point.IsDestroyed || weaponPool.Length == 0) continue;
+                    var w = SpawnWeapon(Random.Range(0, weaponPool.Length), null, point.Position, false, 0);
+                    if (w != null) previousSpawn.Add(w);
+                }
+            }
+            sinceSpawnWeapon -= Clock.FixedStep;
+            yield return Wait.NextPhysicsStep;
+        }
+    }
+
+    IEnumerator<Wait> coroSpawnExplodingBox(float delayTime)
+    {
+        while (true)
+        {
+            if (sinceSpawnBox <= 0f)
+            {
+                sinceSpawnBox = delayTime;
+                int z = Random.Range(BoxLowZ, BoxHighZ + 1);
+                if (explodingBox != null) createdBox.Add(Scene.Instantiate(explodingBox, new Vector3(0, BoxHeight, z), Quaternion.Identity));
+            }
+            sinceSpawnBox -= Clock.FixedStep;
+            yield return Wait.NextPhysicsStep;
+        }
+    }
+
+    public void SpawnMap(int mapID)
+    {
+        if (playingMap != null && !playingMap.IsDestroyed) Scene.Destroy(playingMap.Node);
+        playingMap = null;
+        int want = gameSession?.currentMapID ?? mapID;
+        MapPrefab? prefab = null;
+        foreach (var m in mapPrefabs) if (m.id == want) { prefab = m; break; }
+        if (prefab == null) { Log.Warn($"match: no arena with id {want}"); return; }
+        var node = Scene.Instantiate(prefab.template, Vector3.Zero, Quaternion.Identity);
+        playingMap = node.GetComponent<Map>();
+        if (playingMap == null) return;
+        weaponSpawns = playingMap.dropPoints;
+        if (mapBackground != null && playingMap.backgroundID >= 0 && playingMap.backgroundID < bgSprites.Length)
+            mapBackground.Show(bgSprites[playingMap.backgroundID]);
+        OnArenaPlaced?.Invoke(playingMap);
+    }
+
+    /// <summary>Raised when an arena is in place (its hazards are made from it).</summary>
+    public event Action<Map>? OnArenaPlaced;
 
     #endregion
 }

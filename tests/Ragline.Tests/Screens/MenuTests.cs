@@ -124,7 +124,8 @@ public sealed class MenuTests : IDisposable
         Assert.False(f.Game.menuUI!.IsShown);
         Assert.False(f.Game.visualEffect!.Node.ActiveSelf);
         Assert.False(f.Game.shopcoin!.coinTopRight!.ActiveSelf);
-        f.Click("bt_menu");
+        f.Click("bt_pause");
+        f.Click("bt_pause_menu");
         Assert.False(f.Game.inGameplay);
         Assert.True(f.Game.menuUI.IsShown);
         Assert.True(f.Game.visualEffect.Node.ActiveSelf);

@@ -35,7 +35,7 @@ public sealed class ShopFixture : IDisposable
     public readonly Game Game;
     public readonly List<Weapon> Weapons = new();
     /// <summary>A screen the return to the menu hides.</summary>
-    public readonly GameUI MenuStandIn;
+    public readonly IngameUI MenuStandIn;
 
     public ShopFixture(int coins = 0)
     {
@@ -57,7 +57,7 @@ public sealed class ShopFixture : IDisposable
         Weapons.Add(NewWeapon(0, "Pistol", 300));
         Weapons.Add(NewWeapon(1, "Rifle", 1000));
         storage.weapons = Weapons;
-        MenuStandIn = scene.CreateNode("InGame").AddComponent(new GameUI());
+        MenuStandIn = scene.CreateNode("InGame").AddComponent(new IngameUI());
         MenuStandIn.Panel = MenuStandIn.Node.AddChild("InGamePanel");
         Game = scene.CreateNode("Game").AddComponent(new Game { ingameUI = MenuStandIn });
         PersistenData.SetOutfitLevel(0, 0);

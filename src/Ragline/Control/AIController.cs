@@ -1,0 +1,272 @@
+using System.Numerics;
+using Ragline.Platform;
+using Ragline.Stickman;
+using Ragline.Weapons;
+
+namespace Ragline.Control;
+
+/// <summary>
+/// The brain of a computer stickman. Each frame, after its start delay: fetch a free weapon when unarmed,
+/// keep one randomly chosen living enemy until it dies, jump now and then and at walls, walk to the weapon
+/// or hold its preferred distance from the target, aim at it and attack. Free-for-all: every other stickman
+/// is an enemy.
+/// </summary>
+public sealed class AIController : Behaviour
+{
+    public const float StartDelay = 2f;
+    public const float FirstCheck = 3f, CheckInterval = 2f;
+    public const float LowestWeapon = -6.5f;
+    const float NoWeaponDistance = 1000f;
+    const float HitAndRunTime = 0.5f;
+    const float MinJumpGap = 0.2f, LateJump = 0.2f, WallJumpWindow = 0.4f;
+    const int RandomJump = 3, DemoJump = 5, AttackJump = 2;
+
+    public CharacterInformation? info;
+    public AimHelper? aimHelper;
+    public CharacterFighting? fighting;
+    public CharacterHealth? health;
+    public CharacterRotation? rotation;
+    public CharacterMovement? movement;
+    public CharacterStep? step;
+    public CharacterInformation?[] listEnemy = Array.Empty<CharacterInformation?>();
+    public float punchRange = 1.6f;
+    public float gunRange = 7f;
+    public float rangeDelta = 0.3f;
+    public float startDelay = StartDelay;
+    public float delayCheck = FirstCheck;
+    public bool canAttack;
+    public DamageInfomation[] damageInfos = Array.Empty<DamageInfomation>();
+    public CharacterInformation? targetEnemy;
+    public Weapon? targetWeapon;
+    /// <summary>
+    /// Turn to whoever hurt it most in the last two seconds when the check finds someone. Off by default: the
+    /// written brain keeps its target until it dies, and harder opponents can switch it on.
+    /// </summary>
+    public bool followMostDamage;
+    /// <summary>The most damaging enemy the last check found (none when nothing was taken).</summary>
+    public CharacterInformation? mostDamageEnemy;
+
+    /// <summary>
+    /// Seconds it chases a weapon without getting closer before it lets that weapon be for a while (0 = never):
+    /// a weapon on a ledge straight above its head would otherwise hold it there, jumping into the ledge.
+    /// </summary>
+    public float weaponPatience = 3f;
+    public float weaponIgnoreSeconds = 6f;
+    const float Progress = 0.5f;
+    readonly Dictionary<Weapon, double> ignoredWeapons = new();
+    Weapon? chased;
+    float chaseTime, chaseBest;
+
+    readonly List<Weapon> weaponScratch = new();
+    readonly List<CharacterInformation> candidates = new(4);
+
+    public float playingRange => fighting != null && fighting.hasWeapon ? gunRange : punchRange;
+
+    protected override void Awake()
+    {
+        info ??= GetComponent<CharacterInformation>();
+        aimHelper ??= Node.GetComponentInChildren<AimHelper>();
+        fighting ??= GetComponent<CharacterFighting>();
+        health ??= GetComponent<CharacterHealth>();
+        rotation ??= GetComponent<CharacterRotation>();
+        movement ??= GetComponent<CharacterMovement>();
+        step ??= GetComponent<CharacterStep>();
+        if (health != null) health.OnStickmanTakeDamage += OnStickmanTakeDamage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (health != null && !health.IsDestroyed) health.OnStickmanTakeDamage -= OnStickmanTakeDamage;
+    }
+
+    public void RegisterEnemies(CharacterInformation?[] inputList)
+    {
+        listEnemy = inputList;
+        damageInfos = new DamageInfomation[inputList.Length];
+        for (int i = 0; i < inputList.Length; i++) damageInfos[i] = new DamageInfomation(inputList[i]);
+        rangeDelta = Random.Range(0.2f, 0.5f);
+    }
+
+    public void ResetTarget()
+    {
+        targetEnemy = null;
+        foreach (var d in damageInfos) d.Reset();
+    }
+
+    public void ResetDelay() => startDelay = StartDelay;
+
+    public void OnStickmanTakeDamage(CharacterInformation? attacker, float damage)
+    {
+        if (attacker == null) return;
+        foreach (var d in damageInfos)
+            if (ReferenceEquals(d.attacker, attacker)) { d.totalDamage += damage; return; }
+    }
+
+    protected override void Update(float dt)
+    {
+        var me = info;
+        if (me == null || me.freeze) return;
+        if (startDelay > 0f) { startDelay -= dt; return; }
+        if (!me.isAlive) return;
+        if (fighting == null || !fighting.hasWeapon) { targetWeapon = GetTargetWeapon(); WatchChase(dt); }
+        if (targetEnemy == null || !targetEnemy.isAlive || targetEnemy.IsDestroyed) targetEnemy = GetNearestTargetEnemy();
+        delayCheck -= dt;
+        if (delayCheck <= 0f)
+        {
+            delayCheck = CheckInterval;
+            if (!me.isDemo)
+            {
+                mostDamageEnemy = GetMostDamageEnemy();
+                if (followMostDamage && mostDamageEnemy != null && mostDamageEnemy.isAlive) targetEnemy = mostDamageEnemy;
+            }
+        }
+        if (targetEnemy == null || !targetEnemy.isAlive || targetEnemy.IsDestroyed)
+        {
+            step?.StopRunAnimation();
+            return;
+        }
+        if (Random.Range(0, 1000) < RandomJump) AIJump();
+        else if (me.wallNormal != Vector3.Zero) AIJump();
+        if (me.isDemo && Random.Range(0, 1000) <= DemoJump) AIJump();
+
+        var body = BodyPosition(me);
+        bool armed = fighting != null && fighting.hasWeapon;
+        if (!armed && targetWeapon != null && !targetWeapon.IsDestroyed)
+        {
+            ToTargetWeapon();
+            var w = targetWeapon.Node.Position;
+            if (w.Y > body.Y && MathF.Abs(w.Z - body.Z) < punchRange) AIJump();
+        }
+        else KeepRangeWithStickman();
+
+        var target = BodyPosition(targetEnemy);
+        aimHelper?.TargetAim(target);
+        if ((armed && canAttack) || Vector3.Distance(body, target) < punchRange) AttackTargetStickman();
+    }
+
+    static Vector3 BodyPosition(CharacterInformation who) => who.mainRig?.Position ?? who.Node.Position;
+
+    /// <summary>A random living enemy (not itself); the choice stands until that enemy dies.</summary>
+    public CharacterInformation? GetNearestTargetEnemy()
+    {
+        candidates.Clear();
+        foreach (var e in listEnemy)
+            if (e != null && !ReferenceEquals(e, info) && e.isAlive && !e.IsDestroyed) candidates.Add(e);
+        return candidates.Count == 0 ? null : candidates[Random.Range(0, candidates.Count)];
+    }
+
+    /// <summary>The nearest weapon nobody holds that has not fallen out of the arena; the first found wins a tie.</summary>
+    public Weapon? GetTargetWeapon()
+    {
+        if (info == null) return null;
+        var from = BodyPosition(info);
+        Scene.FindAll(weaponScratch);
+        Weapon? best = null;
+        float bestDistance = NoWeaponDistance;
+        foreach (var w in weaponScratch)
+        {
+            if (w.owner != null || w.IsDestroyed) continue;
+            if (ignoredWeapons.TryGetValue(w, out var until) && until > Clock.Time) continue;
+            var p = w.Node.Position;
+            if (p.Y <= LowestWeapon) continue;
+            float d = Vector3.Distance(from, p);
+            if (d < bestDistance) { bestDistance = d; best = w; }
+        }
+        return best;
+    }
+
+    void WatchChase(float dt)
+    {
+        if (weaponPatience <= 0f || targetWeapon == null || info == null) { chased = null; return; }
+        float d = Vector3.Distance(BodyPosition(info), targetWeapon.Node.Position);
+        if (!ReferenceEquals(chased, targetWeapon)) { chased = targetWeapon; chaseTime = 0f; chaseBest = d; return; }
+        if (d < chaseBest - Progress) { chaseBest = d; chaseTime = 0f; return; }
+        chaseTime += dt;
+        if (chaseTime < weaponPatience) return;
+        ignoredWeapons[targetWeapon] = Clock.Time + weaponIgnoreSeconds;
+        chased = null;
+        if (ignoredWeapons.Count > 32) foreach (var k in ignoredWeapons.Where(kv => kv.Key.IsDestroyed || kv.Value <= Clock.Time).Select(kv => kv.Key).ToList()) ignoredWeapons.Remove(k);
+    }
+
+    /// <summary>Whoever did the most damage since the last check (none when nothing was taken); the records start again.</summary>
+    public CharacterInformation? GetMostDamageEnemy()
+    {
+        CharacterInformation? most = null;
+        float top = 0f;
+        foreach (var d in damageInfos)
+        {
+            if (ReferenceEquals(d.attacker, info)) continue;
+            if (d.totalDamage > top) { top = d.totalDamage; most = d.attacker; }
+            d.Reset();
+        }
+        return most;
+    }
+
+    void ToTargetWeapon()
+    {
+        if (info == null || targetWeapon == null) return;
+        float s = MathF.Sign(targetWeapon.Node.Position.Z - BodyPosition(info).Z);
+        if (s == 0f) s = 1f;
+        step?.PlayRunAnimation();
+        movement?.Move(s);
+        CheckWallToJump();
+    }
+
+    /// <summary>The direction to walk to keep the preferred band: −1 back away, 0 hold, +1 close in.</summary>
+    public static int RangeDecision(float distance, float range, float delta, float multiplier)
+    {
+        float d = MathF.Abs(distance);
+        if (d < multiplier * range * (1f - delta)) return -1;
+        if (d <= multiplier * range * (1f + delta)) return 0;
+        return 1;
+    }
+
+    void KeepRangeWithStickman()
+    {
+        if (info == null || targetEnemy == null) return;
+        float dz = BodyPosition(targetEnemy).Z - BodyPosition(info).Z;
+        bool armed = fighting != null && fighting.hasWeapon;
+        float m = !armed && fighting != null && fighting.sincePunch < HitAndRunTime ? 2f : 1f;
+        int d = RangeDecision(dz, playingRange, rangeDelta, m);
+        if (d == 0)
+        {
+            step?.StopRunAnimation();
+            canAttack = true;
+            return;
+        }
+        canAttack = false;
+        step?.PlayRunAnimation();
+        float s = dz == 0f ? 1f : MathF.Sign(dz);
+        movement?.Move(d * s);
+        CheckWallToJump();
+    }
+
+    void CheckWallToJump()
+    {
+        if (info != null && info.sinceWall < WallJumpWindow) AIJump();
+    }
+
+    void AttackTargetStickman()
+    {
+        if (Random.Range(0, 1000) <= AttackJump) AIJump();
+        fighting?.Attack();
+    }
+
+    /// <summary>The player's jump rules, at most once per 0.2 s and always straight up.</summary>
+    public void AIJump()
+    {
+        var me = info;
+        if (me == null || me.sinceJumped < MinJumpGap) return;
+        if (me.sinceGrounded < me.sinceWall) me.wallNormal = Vector3.Zero;
+        if (me.isGrounded || me.sinceGrounded < LateJump || me.wallNormal != Vector3.Zero)
+        {
+            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.wallNormal = Vector3.Zero; me.jumpTick = 1;
+        }
+        else if (me.jumpTick >= 1)
+        {
+            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.jumpTick--;
+        }
+        else return;
+        movement?.Jump(false, false);
+    }
+}

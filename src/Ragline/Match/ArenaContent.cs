@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Platform.Ui;
+using Ragline.Progress;
+using Ragline.Stickman;
+using Ragline.Weapons;
+
+namespace Ragline.Match;
+
+/// <summary>One slab of scenery: centre and size as [y, z] / [height, width] in world units.</summary>
+public sealed class SlabDesign
+{
+    public string name { get; set; } = "Slab";
+    public float[] at { get; set; } = { 0, 0 };
+    public float[] size { get; set; } = { 1, 1 };
+    public float friction { get; set; } = 1.789f;
+    /// <summary>Slippery ice and the like are drawn lighter.</summary>
+    public string look { get; set; } = "";
+}
+
+/// <summary>A hazard placed on an arena; what each kind does lives with the weapons.</summary>
+public sealed class HazardDesign
+{
+    /// <summary>"turret", "surface" or "crate".</summary>
+    public string kind { get; set; } = "";
+    public float[] at { get; set; } = { 0, 0 };
+    /// <summary>Turret beam direction [y, z]; surface size [height, width].</summary>
+    public float[] dir { get; set; } = { 0, 1 };
+    public float[] size { get; set; } = { 0.3f, 2 };
+    public float damage { get; set; } = 10;
+}
+
+public sealed class ArenaDesign
+{
+    public int id { get; set; }
+    public string name { get; set; } = "";
+    public int backgroundID { get; set; }
+    public SlabDesign[] slabs { get; set; } = Array.Empty<SlabDesign>();
+    public float[][] spawns { get; set; } = Array.Empty<float[]>();
+    public float[][] drops { get; set; } = Array.Empty<float[]>();
+    public HazardDesign[] hazards { get; set; } = Array.Empty<HazardDesign>();
+    /// <summary>Height of the kill zone's centre below the arena.</summary>
+    public float killY { get; set; } = -9f;
+    public bool invisibleWalls { get; set; }
+}
+
+/// <summary>The colours of one arena group's mood.</summary>
+public sealed class ArenaMood
+{
+    public string slab { get; set; } = "2A1B3D";
+    public string slabDark { get; set; } = "1A1030";
+    public string rim { get; set; } = "FFB27A";
+    public string ice { get; set; } = "BFE6F5";
+    public string voidTop { get; set; } = "1A0B18";
+    public string hazard { get; set; } = "FF4D6A";
+}
+
+/// <summary>
+/// content/arenas.json: the match arenas (ids dense from 0, each in a group given by its background id), the
+/// menu's demo arena and one mood per group. Checked at load; a broken rule names the file and the rule.
+/// </summary>
+public sealed class ArenaContent
+{
+    public const string FileName = "arenas.json";
+    public const int MinSpawns = 4, MaxBackground = 4;
+
+    public string comment { get; set; } = "";
+    public ArenaMood[] moods { get; set; } = Array.Empty<ArenaMood>();
+    public ArenaDesign[] arenas { get; set; } = Array.Empty<ArenaDesign>();
+    public ArenaDesign? demo { get; set; }
+    [JsonExtensionData] public Dictionary<string, JsonElement>? Extra { get; set; }
+
+    public static string DefaultPath => Path.Combine(ProgressContent.DefaultDirectory, FileName);
+
+    public static ArenaContent Load() => Load(DefaultPath);
+
+    public static ArenaContent Load(string path)
+    {
+        const string name = "content/" + FileName;
+        ArenaContent? c;
+        try { c = JsonSerializer.Deserialize<ArenaContent>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new ContentException(name, "cannot be read (" + e.Message + ")");
+        }
+        if (c == null) throw new ContentException(name, "is empty");
+        c.Check(name);
+        return c;
+    }
+
+    /// <summary>The rules the match relies on; the first broken one is thrown with the file's name.</summary>
+    public void Check(string file)
+    {
+        if (arenas.Length == 0) throw new ContentException(file, "needs at least one arena");
+        var ids = new HashSet<int>();
+        foreach (var a in arenas)
+        {
+            string who = $"arena {a.id} ({a.name})";
+            if (!ids.Add(a.id)) throw new ContentException(file, $"arena id {a.id} is used twice");
+            if (a.spawns.Length < MinSpawns) throw new ContentException(file, $"{who} needs at least {MinSpawns} spawn points, has {a.spawns.Length}");
+            if (a.drops.Length < 1) throw new ContentException(file, $"{who} needs at least 1 drop point");
+            if (a.backgroundID < 0 || a.backgroundID > MaxBackground) throw new ContentException(file, $"{who} has background id {a.backgroundID}; background ids are 0 to {MaxBackground}");
+            if (a.spawns.Concat(a.drops).Any(p => p is not { Length: 2 })) throw new ContentException(file, $"{who}: every point is [y, z]");
+            if (a.slabs.Any(s => s.at is not { Length: 2 } || s.size is not { Length: 2 })) throw new ContentException(file, $"{who}: every slab has 'at' [y, z] and 'size' [height, width]");
+        }
+        for (int i = 0; i < arenas.Length; i++)
+            if (!ids.Contains(i)) throw new ContentException(file, $"arena ids must be dense from 0: {i} is missing");
+        foreach (var a in arenas)
+            foreach (var h in a.hazards)
+                if (h.kind is not ("turret" or "surface" or "crate")) throw new ContentException(file, $"arena {a.id} ({a.name}) has a hazard of unknown kind '{h.kind}' (turret, surface or crate)");
+        if (demo != null && demo.spawns.Length < MinSpawns) throw new ContentException(file, $"the demo arena needs at least {MinSpawns} spawn points");
+    }
+
+    public ArenaMood MoodOf(int group) => moods.Length == 0 ? new ArenaMood() : moods[Math.Clamp(group, 0, moods.Length - 1)];
+
+    static Vector3 P(float[] yz) => new(0, yz[0], yz[1]);
+
+    static T Held<T>(T c) where T : Behaviour { c.Enabled = false; return c; }
+
+    /// <summary>A hazard from the weapons' design: a laser turret, a damaging strip or a bomb crate resting on the arena.</summary>
+    static void AddHazard(Node parent, HazardDesign h, WeaponDesign wd)
+    {
+        var at = h.at is { Length: 2 } ? P(h.at) : Vector3.Zero;
+        switch (h.kind)
+        {
+            case "turret":
+                WeaponFactory.BuildTurret(parent, at, h.dir is { Length: 2 } ? P(h.dir) : Vector3.UnitZ, wd.Turret);
+                break;
+            case "surface":
+                var size = h.size is { Length: 2 } ? new Vector2(h.size[1], h.size[0]) : new Vector2(2, 0.3f);
+                WeaponFactory.BuildSurface(parent, at, size, h.damage > 0 ? h.damage : wd.SurfaceDamage);
+                break;
+            case "crate":
+                // its name keeps its physics while the arena slides in
+                var n = parent.AddChild("BombCrate");
+                n.LocalPosition = at;
+                n.AddComponent(new Body { Mass = wd.Crate.Mass, AngularDrag = 0.2f });
+                n.AddComponent(new BoxCollider { Size = new Vector3(1, wd.Crate.Size, wd.Crate.Size), Friction = 0.7f });
+                WeaponFactory.AddExplosion(n, wd.Crate.Explosion);
+                n.AddComponent(new BombCrate { size = wd.Crate.Size });
+                break;
+            default:
+                Log.Warn($"arena: unknown hazard '{h.kind}' skipped");
+                break;
+        }
+    }
+
+    /// <summary>An arena template: slabs as static scenery tagged as ground, walls and ledges, the kill zone, points and the slide tween.</summary>
+    public Template TemplateOf(ArenaDesign a, WeaponDesign? hazards) => new("Map" + a.id, root => Build(root, a, MoodOf(a.backgroundID), hazards));
+
+    public static Map Build(Node root, ArenaDesign a, ArenaMood mood, WeaponDesign? hazardDesign)
+    {
+        foreach (var s in a.slabs)
+        {
+            var n = root.AddChild(s.name);
+            n.Tag = PartCheckCollision.GroundTag;
+            n.LocalPosition = P(s.at);
+            n.AddComponent(new BoxCollider { Size = new Vector3(1, s.size[0], s.size[1]), Friction = s.friction });
+        }
+        var kill = root.AddChild("Bottom");
+        kill.Tag = CharacterPart.KillTag;
+        kill.LocalPosition = new Vector3(0, a.killY, 0);
+        kill.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 200), IsTrigger = true });
+        var hazards = root.AddChild("Hazards");
+        if (hazardDesign != null)
+            foreach (var h in a.hazards) AddHazard(hazards, h, hazardDesign);
+        Node[] Points(string group, float[][] pts)
+        {
+            var g = root.AddChild(group);
+            var list = new Node[pts.Length];
+            for (int i = 0; i < pts.Length; i++) { list[i] = g.AddChild(group + i); list[i].LocalPosition = P(pts[i]); }
+            return list;
+        }
+        var map = root.AddComponent(new Map
+        {
+            id = a.id,
+            backgroundID = a.backgroundID,
+            title = a.name,
+            spawnPosition = Points("Spawn", a.spawns),
+            dropPoints = Points("Drop", a.drops),
+        });
+        map.tweener = Held(root.AddComponent(new TweenPosition { Duration = 0.7f, Curve = Ease.EaseOutCubic, IgnoreTimeScale = false }));
+        root.AddComponent(new MapDrawer { mood = mood, hidden = a.invisibleWalls });
+        return map;
+    }
+}

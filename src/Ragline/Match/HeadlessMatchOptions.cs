@@ -1,0 +1,12 @@
+namespace Ragline.Match;
+
+/// <summary>What a headless match run plays: how many levels, at which stored level (none = the stored one, rising after wins), with which seed.</summary>
+public sealed record HeadlessMatchOptions
+{
+    public int Matches { get; init; } = 1;
+    public int? Level { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public string DataDir { get; init; } = "";
+    /// <summary>A level that has not ended after this much game time is called off (counted as lost).</summary>
+    public float LevelTimeLimit { get; init; } = 1200f;
+}

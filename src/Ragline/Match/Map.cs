@@ -1,0 +1,33 @@
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Platform.Ui;
+
+namespace Ragline.Match;
+
+/// <summary>
+/// An arena: its id and group (the background it shows), the spawn points of the four fighters, its drop
+/// points and the tween that slides it in at a wave change. Its bodies are held still while it slides.
+/// </summary>
+public sealed class Map : Behaviour
+{
+    /// <summary>Bodies with this in their name keep their physics while the arena slides (loose bombs).</summary>
+    public const string KeepPhysicsMark = "Bomb";
+
+    public int id;
+    public int backgroundID;
+    public Node[] spawnPosition = Array.Empty<Node>();
+    public TweenPosition? tweener;
+    /// <summary>Where weapons fall in on this arena.</summary>
+    public Node[] dropPoints = Array.Empty<Node>();
+    public string title = "";
+
+    public void PrepareToTween() => SetKinematic(true);
+
+    public void DoneTween() => SetKinematic(false);
+
+    void SetKinematic(bool on)
+    {
+        foreach (var b in Node.GetComponentsInChildren<Body>())
+            if (!b.Node.Name.Contains(KeepPhysicsMark, StringComparison.Ordinal)) b.IsKinematic = on;
+    }
+}

@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Numerics;
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Platform.Render;
+using Ragline.Platform.Services;
+using Ragline.Platform.Ui;
+using Ragline.Progress;
+using Ragline.Weapons;
+
+namespace Ragline.Screens;
+
+/// <summary>
+/// The match screen: the weapon choice before the start, the HUD in play (level, progress, the four health
+/// bars, the big centre message, power-up counters) and the results that turn the match into coins.
+/// </summary>
+public sealed class IngameUI : GameUI
+{
+    public const string NoWeaponName = "No Weapon", NoWeaponIcon = "no_weapon_sprite";
+    public const string FrameChosen = "khung_nho_chon", FrameOther = "khung_nho";
+    public const float IconScale = 0.65f;
+    public const int RatingEvery = 5, MultiplierLow = 4, MultiplierHigh = 10;
+    public static readonly Color WinColour = new(255, 234, 0, 255), LoseColour = new(200, 200, 200, 255);
+    public const float ListResetDelay = 0.05f;
+
+    public Game? game;
+    public Node? panelPregame, panelInplay, panelPostGame, panelSelectWeapon;
+    public Node? x2CoinButton;
+    public Label? lbCLevel;
+    public Label? lbTime;
+    public ScrollView? scrView;
+    public Grid? grid;
+    public Template? selectWeaponPrefab;
+    public int currentCoinEarned;
+    public int currentMultiplier;
+    public TweenScale? selectWeaponTweener;
+    public Tween[] tweenItems = Array.Empty<Tween>();
+    public Sprite? sprLevelProgress;
+    public Label? lbMissionLevel, lbMissionKill, lbMissionDamage, lbMissionHeadshot;
+    public Label? lbLevelCoin, lbKillCoin, lbDamageCoin, lbHeadShotCoin;
+    public Label? lbWinOrLose, lbTotalCoin, lbCoinVideo, lbGetMulti;
+    public Node? RateDialog;
+    public Sprite? sprWeapon;
+    public Weapon? showingFreeWeapon;
+    public List<SelectWeaponPrefab>? currentListing;
+    public Sprite[] sprHealthBar = Array.Empty<Sprite>();
+    public Label[] lbName = Array.Empty<Label>();
+    public Label[] lbPowerUpCount = Array.Empty<Label>();
+    public Grid? gridPowerUps;
+    public int index;
+    public static int numberShowAds;
+
+    /// <summary>The breaks, the store page and sharing.</summary>
+    public IAdvertising? advertising;
+    public IUrlOpener? urlOpener;
+    /// <summary>The game's store page (a setting).</summary>
+    public string storeLink = "";
+    /// <summary>The free-trial offer on the pre-game panel (shown only when a video is ready).</summary>
+    public Node? trialGroup;
+    public Label? lbTrialName;
+    /// <summary>The pause panel over the HUD.</summary>
+    public Node? panelPause;
+    /// <summary>A short line at the bottom (where a shared picture went).</summary>
+    public Label? lbNotice;
+    /// <summary>Full width of the HUD's health bars.</summary>
+    public float healthBarWidth = 150f;
+
+    float noticeLeft;
+
+    protected override void Update(float dt)
+    {
+        if (lbNotice != null && noticeLeft > 0f)
+        {
+            noticeLeft -= Clock.UnscaledDeltaTime;
+            if (noticeLeft <= 0f) lbNotice.Node.SetActive(false);
+        }
+        if (game == null) return;
+        for (int i = 0; i < sprHealthBar.Length && i < game.players.Length; i++)
+        {
+            var p = game.players[i];
+            var hp = p?.Health;
+            float f = hp == null || hp.maxHealth <= 0f || p!.IsDestroyed ? 0f : Math.Clamp(hp.currentHealth / hp.maxHealth, 0f, 1f);
+            sprHealthBar[i].FillAmount = p != null && p.isAlive ? f : 0f;
+        }
+    }
+
+    // ---------------------------------------------------------------- panels
+
+    public void ShowPreGame()
+    {
+        panelPregame?.SetActive(true);
+        panelInplay?.SetActive(false);
+        panelPostGame?.SetActive(false);
+        ShowSelectWeapon();
+    }
+
+    public void ShowSelectWeapon()
+    {
+        ClearList();
+        var pool = game?.weaponPool ?? Array.Empty<Weapon>();
+        var owned = pool.Where(w => PersistenData.GetWeaponLevel(w.id) >= 0).ToList();
+        ShowTryFreeWeapon();
+        if (owned.Count == 0)
+        {
+            // the trial rides on the weapon panel: a player without weapons goes straight to the countdown
+            trialGroup?.SetActive(false);
+            panelSelectWeapon?.SetActive(false);
+            StartPlayGame();
+            return;
+        }
+        currentListing ??= new List<SelectWeaponPrefab>();
+        AddEntry(null);
+        foreach (var w in owned) AddEntry(w);
+        Invoke(ResetList, ListResetDelay);
+        panelSelectWeapon?.SetActive(true);
+        if (selectWeaponTweener != null) { selectWeaponTweener.ResetToBeginning(); selectWeaponTweener.PlayForward(); }
+    }
+
+    void AddEntry(Weapon? w)
+    {
+        if (selectWeaponPrefab == null || grid == null) return;
+        var n = Scene.Instantiate(selectWeaponPrefab, Vector3.Zero, Quaternion.Identity, grid.Node);
+        var entry = n.GetComponent<SelectWeaponPrefab>();
+        if (entry == null) return;
+        entry.SetItem(w, this);
+        currentListing!.Add(entry);
+    }
+
+    void ResetList()
+    {
+        scrView?.ResetPosition();
+        grid?.Reposition();
+    }
+
+    /// <summary>Picks a weapon of the pool for a free one-match trial and shows it; hidden when no video is ready.</summary>
+    public void ShowTryFreeWeapon()
+    {
+        if (game != null) game.FreePlayingWeaponID = -1;
+        showingFreeWeapon = null;
+        var pool = game?.weaponPool ?? Array.Empty<Weapon>();
+        bool ready = advertising != null && advertising.IsRewardedReady && pool.Length > 0 && game is not { playerBrain: true };
+        if (ready)
+        {
+            showingFreeWeapon = pool[Random.Range(0, pool.Length)];
+            if (sprWeapon != null) sprWeapon.SpriteName = showingFreeWeapon.sprName;
+            if (lbTrialName != null) lbTrialName.Text = showingFreeWeapon.itemName;
+        }
+        trialGroup?.SetActive(ready);
+    }
+
+    /// <summary>Plays a rewarded video; a completed one starts the match with the shown weapon lent at level 10.</summary>
+    public void TryFreeWeaponAndStart()
+    {
+        if (showingFreeWeapon == null || advertising == null) return;
+        var weapon = showingFreeWeapon;
+        advertising.ShowRewarded((completed, advertiser) =>
+        {
+            Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+            if (!completed || game == null || !IsShown || panelPregame is { ActiveSelf: false }) return;
+            game.FreePlayingWeaponID = weapon.id;
+            StartPlayGame();
+        });
+    }
+
+    public void StartPlayGame()
+    {
+        game?.TouchToStartGame();
+        ClearList();
+    }
+
+    void ClearList()
+    {
+        if (currentListing == null) return;
+        foreach (var e in currentListing) if (e != null && !e.IsDestroyed) Scene.Destroy(e.Node);
+        currentListing.Clear();
+    }
+
+    public void UseWeapon(int weaponID)
+    {
+        PersistenData.UseWeapon(weaponID);
+        foreach (var e in currentListing ?? new List<SelectWeaponPrefab>()) e.ShowUsing();
+    }
+
+    public void ShowInplay()
+    {
+        panelPregame?.SetActive(false);
+        panelInplay?.SetActive(true);
+        panelPostGame?.SetActive(false);
+        game?.ShowBlur(false);
+    }
+
+    public void ShowPause(bool show) => panelPause?.SetActive(show && IsShown);
+
+    public void ShowPlayingInfo(int level)
+    {
+        if (lbCLevel != null) lbCLevel.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowProgress(float amount, float total)
+    {
+        if (sprLevelProgress != null) sprLevelProgress.FillAmount = total > 0f ? Math.Clamp(amount / total, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The HUD's bar and name of stickman i take its colour.</summary>
+    public void SetHudColour(int i, Color bar, Color name)
+    {
+        if (i < sprHealthBar.Length) sprHealthBar[i].Tint = bar;
+        if (i < lbName.Length) lbName[i].Color = name;
+    }
+
+    public void ShowTime(string time, float duration)
+    {
+        if (lbTime == null) return;
+        lbTime.Text = time;
+        var alpha = lbTime.Node.GetComponent<TweenAlpha>();
+        var scale = lbTime.Node.GetComponent<TweenScale>();
+        if (alpha != null) alpha.Duration = duration;
+        if (scale != null) { scale.ResetToBeginning(); scale.PlayForward(); }
+        if (alpha != null) { alpha.ResetToBeginning(); alpha.PlayForward(); }
+    }
+
+    /// <summary>What the centre shows now (tests and scripts).</summary>
+    public string CentreText => lbTime?.Text ?? "";
+
+    public void ShowPowerUpCount()
+    {
+        if (PersistenData.GetInt("PowerUpHeal", 0) > 0) { PersistenData.HealPowerUps = Math.Max(0, PersistenData.HealPowerUps) + PersistenData.GetInt("PowerUpHeal", 0); PersistenData.SetInt("PowerUpHeal", 0); }
+        if (PersistenData.GetInt("PowerUpImmortal", 0) > 0) { PersistenData.ImmoPowerUps = Math.Max(0, PersistenData.ImmoPowerUps) + PersistenData.GetInt("PowerUpImmortal", 0); PersistenData.SetInt("PowerUpImmortal", 0); }
+        if (PersistenData.GetInt("PowerUpFreeze", 0) > 0) { PersistenData.FreezePowerUps = Math.Max(0, PersistenData.FreezePowerUps) + PersistenData.GetInt("PowerUpFreeze", 0); PersistenData.SetInt("PowerUpFreeze", 0); }
+        int[] stock = { PersistenData.HealPowerUps, PersistenData.ImmoPowerUps, PersistenData.FreezePowerUps };
+        for (int i = 0; i < lbPowerUpCount.Length && i < stock.Length; i++)
+        {
+            var button = lbPowerUpCount[i].Node.Parent;
+            bool any = stock[i] > 0;
+            button?.SetActive(any);
+            if (any) lbPowerUpCount[i].Text = "x" + stock[i].ToString(CultureInfo.InvariantCulture);
+        }
+        gridPowerUps?.Reposition();
+    }
+
+    // ---------------------------------------------------------------- results
+
+    /// <summary>The coins of one result: level, kills, damage and head shots, and their sum.</summary>
+    public readonly record struct ResultCoins(int level, int kill, int damage, int headShot)
+    {
+        public int total => level + kill + damage + headShot;
+    }
+
+    /// <summary>Nearest whole number, halves to the even neighbour.</summary>
+    public static int Nearest(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
+
+    /// <summary>The results' coins in single precision: a loss halves everything and earns no level coins.</summary>
+    public static ResultCoins ComputeCoins(int level, bool win, int kills, float damage, int headShots)
+    {
+        float f = win ? 1.0f : 0.5f;
+        float p = MathF.Pow(1.01f, level);
+        int lv = win ? (level + 1) * 25 : 0;
+        int k = Nearest(f * (p * (kills * 100f)));
+        int d = Nearest(f * ((damage * 0.5f) * p));
+        int h = Nearest(f * (p * (headShots * 20f)));
+        return new ResultCoins(lv, k, d, h);
+    }
+
+    public void ShowPostGame(int level, bool win)
+    {
+        game?.ShowBlur(true);
+        panelPregame?.SetActive(false);
+        panelInplay?.SetActive(false);
+        panelPostGame?.SetActive(true);
+        var info = game?.playerController?.info;
+        ShowGameStats(info?.kills ?? 0, info?.damage ?? 0f, info?.headShots ?? 0, level, win);
+    }
+
+    public void ShowGameStats(int kills, float damage, int headShots, int level, bool win)
+    {
+        if (game == null || game.playingMode == Game.GameplayMode.QUICK_PLAY)
+        {
+            var c = ComputeCoins(level, win, kills, damage, headShots);
+            Set(lbMissionLevel, $"Level {level + 1} completed");
+            if (lbMissionLevel != null) lbMissionLevel.Color = win ? Color.White : Color.White.WithAlpha(0.5f);
+            Set(lbMissionKill, $"Last hit {kills} enemies");
+            Set(lbMissionDamage, $"Deal {Nearest(damage)} damage");
+            Set(lbMissionHeadshot, $"Perform {headShots} headshots");
+            Set(lbLevelCoin, c.level.ToString(CultureInfo.InvariantCulture));
+            Set(lbKillCoin, c.kill.ToString(CultureInfo.InvariantCulture));
+            Set(lbDamageCoin, c.damage.ToString(CultureInfo.InvariantCulture));
+            Set(lbHeadShotCoin, c.headShot.ToString(CultureInfo.InvariantCulture));
+            currentCoinEarned = c.total;
+            Set(lbTotalCoin, "+" + currentCoinEarned.ToString(CultureInfo.InvariantCulture));
+            Set(lbWinOrLose, win ? "You Win" : "You Lose");
+            if (lbWinOrLose != null) lbWinOrLose.Color = win ? WinColour : LoseColour;
+            PersistenData.Coin += currentCoinEarned;
+            currentMultiplier = Random.Range(MultiplierLow, MultiplierHigh + 1);
+            Set(lbCoinVideo, "+" + (currentCoinEarned * currentMultiplier).ToString(CultureInfo.InvariantCulture));
+            Set(lbGetMulti, $"Get x{currentMultiplier} coins");
+            x2CoinButton?.SetActive(advertising != null && advertising.IsRewardedReady);
+        }
+        index += 1;
+        if (index % RatingEvery == 0) RateDialog?.SetActive(PersistenData.GetInt("PlayerRate", 0) != 1);
+        foreach (var t in tweenItems) { t.ResetToBeginning(); t.PlayForward(); }
+    }
+
+    static void Set(Label? l, string text) { if (l != null) l.Text = string.Create(CultureInfo.InvariantCulture, $"{text}"); }
+
+    public void GetMoreCoinEndgame()
+    {
+        if (advertising == null) { Log.Warn("results: no advertising service; no video for more coins"); return; }
+        advertising.ShowRewarded(CompleteMethod);
+    }
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        if (!completed) return;
+        PersistenData.Coin += currentMultiplier * currentCoinEarned;
+        x2CoinButton?.SetActive(false);
+    }
+
+    void RequestInterstitial()
+    {
+        numberShowAds += 1;
+        advertising?.ShowInterstitial(() => InterstitialClosed(SponsorBreakAdvertising.Advertiser));
+    }
+
+    public void InterstitialClosed(string advertiser) => Log.Info("Interstitial closed from: " + advertiser + " -> Resume Game ");
+
+    public void ToMenu()
+    {
+        RequestInterstitial();
+        game?.watchToContinue?.HidePanel();
+        game?.ResumeGame();
+        game?.LoadMenu(false);
+    }
+
+    public void Replay()
+    {
+        RequestInterstitial();
+        game?.ResumeGame();
+        game?.StartNewGame();
+    }
+
+    public void RateNow()
+    {
+        if (urlOpener == null || !urlOpener.Open(storeLink)) Log.Warn($"results: could not open the store page {storeLink}");
+        RateDialog?.SetActive(false);
+        PersistenData.SetInt("PlayerRate", 1);
+    }
+
+    public void NoRate()
+    {
+        RateDialog?.SetActive(false);
+        PersistenData.SetInt("PlayerRate", 1);
+    }
+
+    public void ShareGame() => Log.Info("Game share");
+
+    /// <summary>A short line at the bottom of the screen for a few seconds.</summary>
+    public void ShowNotice(string text, float seconds = 4f)
+    {
+        if (lbNotice == null) return;
+        lbNotice.Text = text;
+        lbNotice.Node.SetActive(true);
+        noticeLeft = seconds;
+    }
+}
