@@ -322,7 +322,7 @@ public static class MatchSceneBuilder
     /// <summary>Arenas, templates and the demo fight, wired into the match controller.</summary>
     public static void Wire(Scene scene, Game game, Screens screens, GameServices services, MatchSettings settings, Node[] topPanels, AudioClip? click)
     {
-        var arenas = LoadArenas();
+        var arenas = PlayerArenas.AddTo(LoadArenas(), PersistenData.DataDirectory);
         WeaponDesign? wd = null;
         try { wd = WeaponDesign.Load(); }
         catch (Exception e) when (e is ContentException or IOException or FormatException) { Log.Error($"match: the weapons' design did not load ({e.Message}); arenas without hazards and no box rain"); }

@@ -57,6 +57,11 @@ public sealed class AIController : Behaviour
     Weapon? chased;
     float chaseTime, chaseBest;
 
+    /// <summary>The difficulty's values; Normal is the brain as designed.</summary>
+    public DifficultyValues values = DifficultyValues.Normal;
+    float inReach, sinceAttack = float.MaxValue, wanderLeft;
+    Vector3 aimOffset;
+
     readonly List<Weapon> weaponScratch = new();
     readonly List<CharacterInformation> candidates = new(4);
 
@@ -93,7 +98,13 @@ public sealed class AIController : Behaviour
         foreach (var d in damageInfos) d.Reset();
     }
 
-    public void ResetDelay() => startDelay = StartDelay;
+    public void ResetDelay() { startDelay = StartDelay; inReach = 0f; }
+
+    public void UseDifficulty(DifficultyValues v)
+    {
+        values = v;
+        followMostDamage = v.followMostDamage;
+    }
 
     public void OnStickmanTakeDamage(CharacterInformation? attacker, float damage)
     {
@@ -140,8 +151,33 @@ public sealed class AIController : Behaviour
         else KeepRangeWithStickman();
 
         var target = BodyPosition(targetEnemy);
-        aimHelper?.TargetAim(target);
-        if ((armed && canAttack) || Vector3.Distance(body, target) < punchRange) AttackTargetStickman();
+        aimHelper?.TargetAim(AimPoint(target, dt));
+        sinceAttack += dt;
+        if ((armed && canAttack) || Vector3.Distance(body, target) < punchRange)
+        {
+            inReach += dt;
+            // a slower opponent waits before its first blow and between blows
+            if (inReach >= values.reactionDelay && sinceAttack >= values.attackInterval)
+            {
+                sinceAttack = 0f;
+                AttackTargetStickman();
+            }
+        }
+        else inReach = 0f;
+    }
+
+    /// <summary>The target's body, led by its motion and off by the difficulty's wander; exact on Normal.</summary>
+    Vector3 AimPoint(Vector3 target, float dt)
+    {
+        if (values.aimLead > 0f && targetEnemy?.mainRig != null) target += targetEnemy.mainRig.Velocity * values.aimLead;
+        if (values.aimError <= 0f) return target;
+        wanderLeft -= dt;
+        if (wanderLeft <= 0f)
+        {
+            wanderLeft = values.aimWanderSeconds;
+            aimOffset = new Vector3(0, Random.Range(-values.aimError, values.aimError), 0);
+        }
+        return target + aimOffset;
     }
 
     static Vector3 BodyPosition(CharacterInformation who) => who.mainRig?.Position ?? who.Node.Position;
@@ -162,7 +198,7 @@ public sealed class AIController : Behaviour
         var from = BodyPosition(info);
         Scene.FindAll(weaponScratch);
         Weapon? best = null;
-        float bestDistance = NoWeaponDistance;
+        float bestDistance = MathF.Min(NoWeaponDistance, values.weaponReach);
         foreach (var w in weaponScratch)
         {
             if (w.owner != null || w.IsDestroyed) continue;

@@ -31,11 +31,12 @@ public static class Cli
         var match = new Option<bool>("--match") { Description = "Headless: whole quick-play levels with the computer in the player's slot (JSON per level and a summary)" };
         var matches = new Option<int?>("--matches") { Description = "Levels a --match run plays (default 1)", HelpName = "N", CustomParser = r => PositiveInt(r, "--matches") };
         var level = new Option<int?>("--level") { Description = "Play stored level N (0-based); in the window with --dev", HelpName = "N", CustomParser = r => ZeroOrMore(r, "--level") };
+        var difficulty = new Option<string?>("--difficulty") { Description = "The computer opponents' difficulty: easy, normal or hard (stored, like the options' choice)", HelpName = "D", CustomParser = ParseDifficulty };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, storeWriter,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, storeWriter, difficulty,
         };
 
         var result = root.Parse(args);
@@ -82,8 +83,17 @@ public static class Cli
             Match = result.GetValue(match),
             Matches = result.GetValue(matches) ?? 1,
             Level = result.GetValue(level),
+            Difficulty = result.GetValue(difficulty),
         };
         return new Parsed(opts, 0, false, result);
+    }
+
+    static string? ParseDifficulty(ArgumentResult r)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var name = Control.Difficulty.Canonical(s);
+        if (name == null) r.AddError($"--difficulty wants easy, normal or hard, not '{s}'");
+        return name;
     }
 
     static ulong? ParseSeed(ArgumentResult r)

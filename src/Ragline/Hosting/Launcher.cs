@@ -49,6 +49,7 @@ public static class Launcher
                 var problem = StoredKeys.Set(store, kv[..eq], kv[(eq + 1)..]);
                 if (problem.Length > 0) { store.Dispose(); throw new StartupException("--set: " + problem, 2); }
             }
+            if (options.Difficulty != null) store.SetString(Control.Difficulty.Key, options.Difficulty);
             PersistenData.Use(store);
             try { return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir); }
             finally { PersistenData.Use(null); store.Dispose(); }

@@ -26,6 +26,8 @@ public sealed record RunOptions
     public bool Match { get; init; }
     public int Matches { get; init; } = 1;
     public int? Level { get; init; }
+    /// <summary>The opponents' difficulty written to the store before the run (--difficulty).</summary>
+    public string? Difficulty { get; init; }
 
     /// <summary>Headless and measurement runs never touch the player's save unless a data dir is given.</summary>
     public bool UsesTempDataDir => DataDir == null && Get == null && (Headless || Bench != null);

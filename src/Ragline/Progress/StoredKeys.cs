@@ -17,6 +17,7 @@ public static class StoredKeys
         ["DailyRewardDay"] = StoredKind.String, ["UsingOutfit"] = StoredKind.Int, ["UsingWeapon"] = StoredKind.Int,
         ["QuickPlayLevel"] = StoredKind.Int, ["LastPlayedGroup"] = StoredKind.Int, ["MissionDay"] = StoredKind.String,
         ["PlayerRate"] = StoredKind.Int,
+        ["Difficulty"] = StoredKind.String,
     };
 
     static readonly (string prefix, StoredKind kind)[] PerId =

@@ -23,6 +23,9 @@ public sealed class OptionsUI : GameUI
     /// <summary>"ON" or "OFF" on the free side of each track, so the state does not rest on colour alone.</summary>
     public Label? soundState, musicState;
 
+    /// <summary>The computer opponents' difficulty, cycled by its button.</summary>
+    public Label? lbDifficulty;
+
     bool shownOnce;
 
     protected override void Start()
@@ -42,6 +45,7 @@ public sealed class OptionsUI : GameUI
         checkShowSound();
         checkShowMusic();
         checkShowLanguage();
+        checkShowDifficulty();
     }
 
     public void ClickShow()
@@ -75,6 +79,17 @@ public sealed class OptionsUI : GameUI
         if (i >= allLanguages.Length) i = 0;
         PersistenData.Language = i;
         checkShowLanguage();
+    }
+
+    public void NextDifficultyButton()
+    {
+        Control.Difficulty.Current = Control.Difficulty.Next(Control.Difficulty.Current);
+        checkShowDifficulty();
+    }
+
+    void checkShowDifficulty()
+    {
+        if (lbDifficulty != null) lbDifficulty.Text = Control.Difficulty.Current;
     }
 
     public void checkShowSound() => Place(soundTransform, soundTrack, soundState, PersistenData.Sound);
