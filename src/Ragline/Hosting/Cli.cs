@@ -32,11 +32,13 @@ public static class Cli
         var matches = new Option<int?>("--matches") { Description = "Levels a --match run plays (default 1)", HelpName = "N", CustomParser = r => PositiveInt(r, "--matches") };
         var level = new Option<int?>("--level") { Description = "Play stored level N (0-based); in the window with --dev", HelpName = "N", CustomParser = r => ZeroOrMore(r, "--level") };
         var difficulty = new Option<string?>("--difficulty") { Description = "The computer opponents' difficulty: easy, normal or hard (stored, like the options' choice)", HelpName = "D", CustomParser = ParseDifficulty };
+        var record = new Option<string?>("--record") { Description = "With --headless --match: write the run's replay to FILE", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay in the window; with --headless simulate it again and print its state hash", HelpName = "FILE" };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, storeWriter, difficulty,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, storeWriter, difficulty, record, replay,
         };
 
         var result = root.Parse(args);
@@ -84,6 +86,8 @@ public static class Cli
             Matches = result.GetValue(matches) ?? 1,
             Level = result.GetValue(level),
             Difficulty = result.GetValue(difficulty),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
         return new Parsed(opts, 0, false, result);
     }

@@ -53,6 +53,7 @@ public static class PersistenData
 
     /// <summary>Sets what "today" means for the daily stamps (the local calendar unless a test says otherwise).</summary>
     public static void UseDates(IDateSource source) => dates = source;
+    public static IDateSource Dates => dates;
 
     /// <summary>The local calendar date at midnight, as the daily reward and the daily missions see it.</summary>
     public static DateTime Today => dates.Today.Date;
