@@ -14,6 +14,8 @@ public sealed class WindowRecording
 {
     readonly ReplayRecorder recorder;
     readonly string dataDir;
+    Game? game;
+    bool pendingWrite;
 
     WindowRecording(ReplayRecorder recorder, string dataDir) { this.recorder = recorder; this.dataDir = dataDir; }
 
@@ -33,10 +35,19 @@ public sealed class WindowRecording
     public void Attach(FrameLoop loop, Game game)
     {
         loop.InputSource = new RecordingInput(loop.InputSource, recorder);
-        game.OnResults += _ => ReplayArchive.Write(recorder.ToReplay(), dataDir);
+        this.game = game;
+        // written once the results frame is whole, so a replay ends on the same picture
+        game.OnResults += _ => pendingWrite = true;
         game.OnArenaPlaced += _ => { if (recorder.MatchStartFrame < 0) recorder.MatchStartFrame = recorder.Frames; };
     }
 
     public void BeginFrame(float realDelta) => recorder.BeginFrame(realDelta);
-    public void EndFrame(FrameLoop loop) => recorder.EndFrame(loop.StepsLastFrame);
+    public void EndFrame(FrameLoop loop)
+    {
+        recorder.EndFrame(loop.StepsLastFrame);
+        if (!pendingWrite || game == null) return;
+        pendingWrite = false;
+        var path = ReplayArchive.Write(recorder.ToReplay(), dataDir);
+        if (path != null) Log.Info($"replay: {path} ({recorder.Frames} frames, state {HeadlessMatch.StateHash(loop.Scene, game):x16})");
+    }
 }

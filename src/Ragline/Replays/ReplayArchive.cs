@@ -15,8 +15,6 @@ public static class ReplayArchive
 
     /// <summary>The file the last finished match wrote (none yet).</summary>
     public static string? Latest { get; private set; }
-    /// <summary>A new match replay was written (the results panel's button offers to keep it).</summary>
-    public static event Action<string>? OnWritten;
 
     public static string? Write(Replay replay, string dataDir)
     {
@@ -28,7 +26,6 @@ public static class ReplayArchive
             replay.Save(path);
             Prune(dir);
             Latest = path;
-            OnWritten?.Invoke(path);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
