@@ -10,10 +10,8 @@ namespace Ragline.Art;
 /// </summary>
 public static class MatchArt
 {
-    public const string Bar = "hud_bar", BarBack = "hud_bar_back", PadRing = "pad_ring", PadKnob = "pad_knob";
-    public const string NoWeapon = "no_weapon_sprite", Heal = "icon_heal", Immortal = "icon_immortal", Freeze = "icon_freeze";
-    public const string Backpack = "icon_backpack", Pause = "icon_pause", Jump = "icon_jump", Punch = "icon_punch", Shoot = "icon_shoot", Share = "icon_share";
-    public const string Round = "hud_round";
+    public const string Bar = "hud_bar", BarBack = "hud_bar_back", NoWeapon = "no_weapon_sprite";
+    public const string Backpack = "icon_backpack", Pause = "icon_pause", Share = "icon_share";
 
     static readonly Color Shadow = Palette.Fade(Palette.Ink, 0.35f);
 
@@ -21,17 +19,8 @@ public static class MatchArt
     {
         atlas.Register(Bar, 200, 24, p => p.RoundedRect(0, 0, 200, 24, 10, Color.White), 2f);
         atlas.Register(BarBack, 200, 24, p => { p.RoundedRect(0, 0, 200, 24, 10, Palette.Fade(Palette.Ink, 0.75f)); p.RoundedRectOutline(0, 0, 200, 24, 10, 2, Palette.Fade(Color.White, 0.18f)); }, 2f);
-        atlas.Register(Round, 96, 96, p => { p.Circle(new Vector2(48, 51), 46, Shadow); p.Circle(new Vector2(48, 48), 46, Palette.Fade(Palette.Raised, 0.92f)); p.Ring(new Vector2(48, 48), 45, 3, Palette.Fade(Color.White, 0.22f)); }, 2f);
-        atlas.Register(PadRing, 200, 200, p => { p.Circle(new Vector2(100, 100), 96, Palette.Fade(Palette.Ink, 0.35f)); p.Ring(new Vector2(100, 100), 94, 5, Palette.Fade(Color.White, 0.35f)); }, 1.5f);
-        atlas.Register(PadKnob, 84, 84, p => { p.Circle(new Vector2(42, 45), 40, Shadow); p.Circle(new Vector2(42, 42), 40, Palette.Flare); p.Circle(new Vector2(34, 32), 12, Palette.Fade(Color.White, 0.35f)); }, 2f);
-        Glyph(atlas, Heal, p => { p.RoundedRect(18, 6, 12, 36, 3, Palette.Good); p.RoundedRect(6, 18, 36, 12, 3, Palette.Good); }, s => { s.RoundedRect(18, 8, 12, 36, 3, Shadow); s.RoundedRect(6, 20, 36, 12, 3, Shadow); });
-        Glyph(atlas, Immortal, p => Shield(p, Vector2.Zero, Palette.Gold), s => Shield(s, new Vector2(0, 2.5f), Shadow));
-        Glyph(atlas, Freeze, p => Flake(p, Vector2.Zero, Palette.Ice), s => Flake(s, new Vector2(0, 2.5f), Shadow));
         Glyph(atlas, Backpack, p => Bag(p, Vector2.Zero, Palette.Flare), s => Bag(s, new Vector2(0, 2.5f), Shadow));
         Glyph(atlas, Pause, p => { p.RoundedRect(13, 9, 8, 30, 3, Palette.Text); p.RoundedRect(27, 9, 8, 30, 3, Palette.Text); }, s => { s.RoundedRect(13, 11, 8, 30, 3, Shadow); s.RoundedRect(27, 11, 8, 30, 3, Shadow); });
-        Glyph(atlas, Jump, p => Arrow(p, Vector2.Zero, Palette.Text), s => Arrow(s, new Vector2(0, 2.5f), Shadow));
-        Glyph(atlas, Punch, p => Fist(p, Vector2.Zero, Palette.Text), s => Fist(s, new Vector2(0, 2.5f), Shadow));
-        Glyph(atlas, Shoot, p => Cross(p, Vector2.Zero, Palette.Text), s => Cross(s, new Vector2(0, 2.5f), Shadow));
         Glyph(atlas, Share, p => ShareMark(p, Vector2.Zero, Palette.Text), s => ShareMark(s, new Vector2(0, 2.5f), Shadow));
         atlas.Register(NoWeapon, 150, 80, p =>
         {
@@ -44,21 +33,6 @@ public static class MatchArt
     static void Glyph(SpriteAtlas atlas, string name, Action<SpritePainter> face, Action<SpritePainter> shadow) =>
         atlas.Register(name, 48, 48, p => { shadow(p); face(p); }, 2f);
 
-    static void Shield(SpritePainter p, Vector2 o, Color c) =>
-        p.Polygon(new[] { o + new Vector2(24, 5), o + new Vector2(40, 11), o + new Vector2(38, 28), o + new Vector2(24, 43), o + new Vector2(10, 28), o + new Vector2(8, 11) }, c);
-
-    static void Flake(SpritePainter p, Vector2 o, Color c)
-    {
-        var m = o + new Vector2(24, 24);
-        for (int k = 0; k < 3; k++)
-        {
-            float a = k * MathF.PI / 3f;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 18f;
-            p.Line(m - d, m + d, 4.5f, c);
-        }
-        p.Circle(m, 5, c);
-    }
-
     static void Bag(SpritePainter p, Vector2 o, Color c)
     {
         p.Arc(o + new Vector2(24, 16), 8, 4, 180, 360, c);
@@ -66,26 +40,11 @@ public static class MatchArt
         p.RoundedRect(o.X + 15, o.Y + 26, 18, 9, 3, Palette.Fade(Palette.Ink, 0.4f));
     }
 
-    static void Arrow(SpritePainter p, Vector2 o, Color c)
-    {
-        p.Polygon(new[] { o + new Vector2(24, 6), o + new Vector2(41, 24), o + new Vector2(7, 24) }, c);
-        p.RoundedRect(o.X + 18, o.Y + 22, 12, 20, 3, c);
-    }
-
     static void Fist(SpritePainter p, Vector2 o, Color c)
     {
         p.RoundedRect(o.X + 9, o.Y + 14, 30, 24, 8, c);
         for (int k = 0; k < 3; k++) p.Circle(o + new Vector2(15 + k * 9, 14), 5.5f, c);
         p.RoundedRect(o.X + 5, o.Y + 22, 10, 12, 4, c);
-    }
-
-    static void Cross(SpritePainter p, Vector2 o, Color c)
-    {
-        var m = o + new Vector2(24, 24);
-        p.Ring(m, 13, 4, c);
-        p.Line(m - new Vector2(0, 20), m - new Vector2(0, 8), 4, c); p.Line(m + new Vector2(0, 8), m + new Vector2(0, 20), 4, c);
-        p.Line(m - new Vector2(20, 0), m - new Vector2(8, 0), 4, c); p.Line(m + new Vector2(8, 0), m + new Vector2(20, 0), 4, c);
-        p.Circle(m, 3, c);
     }
 
     static void ShareMark(SpritePainter p, Vector2 o, Color c)

@@ -53,6 +53,8 @@ public static class MatchSceneBuilder
         ingame.sprLevelProgress.Tint = Palette.Flare;
         ingame.sprLevelProgress.FillAmount = 0f;
 
+        var board = b.Node(hud, "Board", new Vector3(150, 147, 0));
+        board.AddComponent(new Panel { Size = new Vector2(284, 148), Radius = 14, Color = Palette.Fade(Chip, 0.7f), RaycastTarget = false });
         var bars = new List<Sprite>();
         var names = new List<Label>();
         for (int i = 0; i < Game.PlayerCount; i++)
@@ -75,50 +77,21 @@ public static class MatchSceneBuilder
         Held(centre.AddComponent(new TweenScale { From = new Vector3(1.6f, 1.6f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack }));
         Held(centre.AddComponent(new TweenAlpha { From = 1f, To = 0f, Duration = 0.5f, Curve = Ease.EaseIn }));
 
-        // the control panel: the pad, the action buttons, the power-ups (switched off while frozen or paused)
-        var controlNode = b.Node(hud, "Controls", Vector3.Zero);
-        var pad = controlNode.AddComponent(new UIGamePad());
-        var padCentre = new Vector3(150, 590, 0);
-        pad.center = controlNode.AddChild("PadCentre");
-        pad.center.LocalPosition = new Vector3(padCentre.X - 640, 360 - padCentre.Y, 0);
-        pad.joystickNum = controlNode.AddChild("PadKnobValue");
-        pad.joystickRadius = 86f;
-        var controller = controlNode.AddComponent(new Controller { moveJoystick = pad });
-        var padNode = b.Node(controlNode, "Pad", padCentre);
-        b.Sprite(padNode, "Ring", Vector3.Zero, MatchArt.PadRing, new Vector2(200, 200));
-        var knob = b.Node(padNode, "Knob", Vector3.Zero);
-        knob.AddComponent(new Sprite { SpriteName = MatchArt.PadKnob, Size = new Vector2(84, 84) });
-        padNode.AddComponent(new PadArea { pad = pad, knobVisual = knob, Size = new Vector2(300, 260) });
-
-        var attack = b.Button(controlNode, "bt_attack", new Vector3(1160, 606, 0), new Vector2(150, 150), ButtonStyle.Flare, "", 28, () => { }, radius: 75);
-        attack.OnPress += controller.OnHoldButtonAttack;
-        attack.OnRelease += controller.OnReleaseButtonAttack;
-        controller.punchIcon = b.Sprite(attack.Node, "Punch", Vector3.Zero, MatchArt.Punch, new Vector2(84, 84)).Node;
-        controller.shootIcon = b.Sprite(attack.Node, "Shoot", Vector3.Zero, MatchArt.Shoot, new Vector2(84, 84)).Node;
-        var jump = b.Button(controlNode, "bt_jump", new Vector3(1010, 650, 0), new Vector2(110, 110), ButtonStyle.Slate, "", 28, () => { }, radius: 55);
-        jump.OnPress += controller.Jump;
-        b.Sprite(jump.Node, "Icon", Vector3.Zero, MatchArt.Jump, new Vector2(60, 60));
-
-        var powerGrid = b.Node(controlNode, "PowerUps", new Vector3(900, 520, 0));
-        var pg = powerGrid.AddComponent(new Grid { CellSize = new Vector2(96, 96), Arrangement = GridArrangement.Horizontal, Centered = false, HideInactive = true });
-        ingame.gridPowerUps = pg;
-        (string name, string icon, Action click)[] powers =
-        {
-            ("bt_heal", MatchArt.Heal, controller.UseHealthPowerUp),
-            ("bt_immortal", MatchArt.Immortal, controller.UseImmoPowerUp),
-            ("bt_freeze", MatchArt.Freeze, controller.UseFreezePowerUp),
-        };
+        // the control panel (pad, attack, jump, power-ups); its node is the controller's, switched off while
+        // frozen, paused or ending
+        var controller = new Controller();
+        var controlNode = ControlPanel.Build(ui, controller);
+        controlNode.SetParent(hud, false);
+        controlNode.AddComponent(controller);
         var counts = new List<Label>();
-        foreach (var (name, icon, click2) in powers)
+        foreach (var name in new[] { "bt_heal", "bt_immortal", "bt_freeze" })
         {
-            var bt = b.Button(powerGrid, name, Vector3.Zero, new Vector2(80, 80), ButtonStyle.Raised, "", 20, click2, radius: 40);
-            b.Sprite(bt.Node, "Icon", Vector3.Zero, icon, new Vector2(48, 48));
-            var badge = b.Node(bt.Node, "Badge", new Vector3(28, -28, 0));
-            badge.AddComponent(new Panel { Size = new Vector2(40, 28), Radius = 14, Color = Palette.Ink, RaycastTarget = false });
-            counts.Add(b.Label(badge, "lbCount", Vector3.Zero, "x0", 17, Palette.Text));
+            var bt = controlNode.Find(name)!;
+            // the glyph draws the number; the label carries the text and its button is what an empty stock hides
+            var l = b.Label(bt, "lbCount", Vector3.Zero, "x0", 1, Palette.Text);
+            l.Alpha = 0f;
+            counts.Add(l);
         }
-        // the counter's parent is the whole button
-        for (int i = 0; i < counts.Count; i++) counts[i].Node.SetParent(counts[i].Node.Parent!.Parent, true);
         ingame.lbPowerUpCount = counts.ToArray();
         controller.OnPowerUpCountChange += ingame.ShowPowerUpCount;
 
@@ -266,7 +239,7 @@ public static class MatchSceneBuilder
         b.Label(card, "TotalCaption", new Vector3(-226, 124, 0), "TOTAL", 26, Palette.Muted, align: TextAlign.Left, width: 200);
         ingame.lbTotalCoin = b.Label(card, "lbTotalCoin", new Vector3(170, 124, 0), "+0", 40, Palette.GoldLight, align: TextAlign.Right, width: 200);
         b.Sprite(card, "TotalCoin", new Vector3(210, 124, 0), ScreenArt.Coin, new Vector2(38, 38));
-        b.Button(card, "bt_share", new Vector3(230, -168, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
+        b.Button(card, "bt_share", new Vector3(312, -150, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
 
         var buttons = b.Node(post, "Buttons", new Vector3(640, 616, 0));
         var buttonsTween = Held(buttons.AddComponent(new TweenPosition { From = new Vector3(640, 760, 0), To = new Vector3(640, 616, 0), Duration = 0.35f, Curve = Ease.EaseOutCubic }));

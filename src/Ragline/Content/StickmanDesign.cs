@@ -74,6 +74,9 @@ public sealed class StickmanDesign
     /// <summary>"straight" (the line from the head to the contact point) or "height" (the head's height above it).</summary>
     public string HeadDistance { get; set; } = "straight";
     public float GravityForceMultiplayer { get; set; } = 1f;
+    /// <summary>Parts whose angular drag becomes <see cref="AirAngularDrag"/> while airborne (below 0: off).</summary>
+    public string[] AirDragParts { get; set; } = Array.Empty<string>();
+    public float AirAngularDrag { get; set; } = -1f;
     /// <summary>Acceleration of each knee's support force (the builder turns it into a force with the shin's mass).</summary>
     public float[] KneeForce { get; set; } = { 0, 0 };
     public float ForceMultiplier { get; set; }

@@ -134,6 +134,7 @@ public static class StickmanTemplate
             rigToLift = Rig(d.RigToLift), standForceCurve = d.StandForceCurve, standForceMultiplier = d.StandForceMultiplier,
             gravityForceMultiplayer = d.GravityForceMultiplayer, info = info,
             leftKneeForce = kneeForce(shinL), rightKneeForce = kneeForce(shinR),
+            airDragRigs = d.AirDragParts.Select(Rig).OfType<Body>().ToArray(), airAngularDrag = d.AirAngularDrag,
         };
         root.AddComponent(new CharacterMovement
         {

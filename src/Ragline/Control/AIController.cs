@@ -65,7 +65,20 @@ public sealed class AIController : Behaviour
     readonly List<Weapon> weaponScratch = new();
     readonly List<CharacterInformation> candidates = new(4);
 
-    public float playingRange => fighting != null && fighting.hasWeapon ? gunRange : punchRange;
+    /// <summary>
+    /// A target standing this much higher and this close sideways is on a ledge above: step out from under it
+    /// and run in with a jump, instead of jumping into the ledge's underside.
+    /// </summary>
+    public float climbHeight = 1.5f, climbReach = 3.5f;
+    /// <summary>
+    /// Seconds the target's health may stay the same before it stops keeping its gun distance and walks in
+    /// for a while (shots blocked by scenery would otherwise go on for ever); 0 = never.
+    /// </summary>
+    public float stalemateSeconds = 8f, pressSeconds = 4f;
+    float sinceTargetHurt, pressLeft, lastTargetHealth = float.NaN;
+    CharacterInformation? watchedTarget;
+
+    public float playingRange => fighting != null && fighting.hasWeapon && pressLeft <= 0f ? gunRange : punchRange;
 
     protected override void Awake()
     {
@@ -140,6 +153,7 @@ public sealed class AIController : Behaviour
         else if (me.wallNormal != Vector3.Zero) AIJump();
         if (me.isDemo && Random.Range(0, 1000) <= DemoJump) AIJump();
 
+        WatchStalemate(dt);
         var body = BodyPosition(me);
         bool armed = fighting != null && fighting.hasWeapon;
         if (!armed && targetWeapon != null && !targetWeapon.IsDestroyed)
@@ -257,10 +271,32 @@ public sealed class AIController : Behaviour
         return 1;
     }
 
+    void WatchStalemate(float dt)
+    {
+        if (stalemateSeconds <= 0f || targetEnemy?.Health == null) return;
+        float hp = targetEnemy.Health.currentHealth;
+        if (!ReferenceEquals(watchedTarget, targetEnemy) || hp < lastTargetHealth) { watchedTarget = targetEnemy; sinceTargetHurt = 0f; }
+        lastTargetHealth = hp;
+        if (pressLeft > 0f) { pressLeft -= dt; return; }
+        sinceTargetHurt += dt;
+        if (sinceTargetHurt >= stalemateSeconds) { pressLeft = pressSeconds; sinceTargetHurt = 0f; }
+    }
+
     void KeepRangeWithStickman()
     {
         if (info == null || targetEnemy == null) return;
-        float dz = BodyPosition(targetEnemy).Z - BodyPosition(info).Z;
+        var me = BodyPosition(info);
+        var them = BodyPosition(targetEnemy);
+        float dz = them.Z - me.Z;
+        if (climbHeight > 0f && them.Y - me.Y > climbHeight && MathF.Abs(dz) < climbReach)
+        {
+            canAttack = false;
+            float side = dz == 0f ? 1f : MathF.Sign(dz);
+            step?.PlayRunAnimation();
+            if (MathF.Abs(dz) < climbReach * 0.6f) movement?.Move(-side);
+            else { movement?.Move(side); AIJump(); }
+            return;
+        }
         bool armed = fighting != null && fighting.hasWeapon;
         float m = !armed && fighting != null && fighting.sincePunch < HitAndRunTime ? 2f : 1f;
         int d = RangeDecision(dz, playingRange, rangeDelta, m);

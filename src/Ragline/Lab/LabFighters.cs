@@ -35,7 +35,7 @@ public sealed class LabFighters
         Template = StickmanTemplate.Create(design);
         StandingHeight = StickmanTemplate.StandingHeadHeight(design);
         var g = scene.CreateNode("Game");
-        Game = g.AddComponent(new Game());
+        Game = g.AddComponent(new Game { opensMenu = false });
         g.AddComponent(new DailyMissionController());
         Game.dailyMission = g.GetComponent<DailyMissionController>();
         Game.damageDisplay = g.AddComponent(new ShowDamage());

@@ -81,8 +81,12 @@ public sealed class Game : Behaviour
         ingameUI?.ShowPause(false);
     }
 
+    /// <summary>Off for scenes that borrow the match controller only for its references (the lab).</summary>
+    public bool opensMenu = true;
+
     protected override void Start()
     {
+        if (!opensMenu) return;
         Clock.TargetFrameRate = 60;
         // outfit 0 is everyone's: owned at level 0, written on every start
         PersistenData.SetOutfitLevel(0, 0);
@@ -277,6 +281,7 @@ public sealed class Game : Behaviour
         StopRoutine(nextGameCoro); nextGameCoro = null;
         StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
         StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        StopRoutine(slideCoro); slideCoro = null;
         CancelInvoke(nameof(ShowCallRespawn));
         // a wave change cut short must not leave the world in slow motion
         Clock.TimeScale = 1f;
@@ -321,7 +326,9 @@ public sealed class Game : Behaviour
     void ClearOlds()
     {
         StopMatchRoutines();
-        foreach (var p in players)
+        // only the fighters a match spawned are the match's to remove (a lab puts its own here)
+        if (ownsPlayers)
+            foreach (var p in players)
             if (p != null && !p.IsDestroyed)
             {
                 if (p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
@@ -380,13 +387,16 @@ public sealed class Game : Behaviour
         playerController?.ShowController();
         sinceSpawnWeapon = 0f;
         allowSpawn = true;
-        if (Random.Range(0f, 100f) < BoxWaveChance)
+        if (BoxWave(Random))
         {
             sinceSpawnBox = FirstBox;
             StopRoutine(SpawnExplodingBoxCoro);
             SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(BoxInterval));
         }
     }
+
+    /// <summary>One draw in [0, 100): below 15 the wave gets the box rain.</summary>
+    public static bool BoxWave(GameRandom random) => random.Range(0f, 100f) < BoxWaveChance;
 
     public void EndGame()
     {
@@ -444,13 +454,18 @@ public sealed class Game : Behaviour
 
     // ---------------------------------------------------------------- spawning, deaths and waves
 
+    bool ownsPlayers;
+
     public void SpawnPlayers()
     {
         if (playerPrefab == null) { Log.Error("match: no stickman template; nobody to fight"); return; }
+        ownsPlayers = true;
         for (int i = 0; i < PlayerCount; i++)
         {
             var root = Scene.Instantiate(playerPrefab, Vector3.Zero, Quaternion.Identity);
             var info = root.GetComponent<CharacterInformation>()!;
+            // a fighter comes in held still: nothing moves before the countdown ends
+            info.Freeze(true);
             players[i] = info;
             if (info.Health != null) info.Health.OnStickmanDie += OnStickmanDie;
             root.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture);
@@ -604,22 +619,19 @@ public sealed class Game : Behaviour
             var holder = t != null ? t.Node : playingMap.Node;
             holder.Position = SlideStart;
             if (t != null) { t.From = holder.LocalPosition; t.To = Vector3.Zero; t.ResetToBeginning(); t.PlayForward(); }
+            var moves = new List<(Body[] bodies, Vector3[] from, Vector3 by)>();
             for (int i = 0; i < PlayerCount; i++)
             {
                 var p = players[i];
-                var pt = p?.tweener?.GetComponent<TweenPosition>();
-                if (p?.tweener == null || i >= playingMap.spawnPosition.Length) continue;
-                // the fighter's main body lands where it stands at a spawn point: the point is the feet's,
-                // the body's resting height above the feet is kept
-                var rest = p.mainRig != null ? MainRigRest(p) : Vector3.Zero;
-                var local = p.mainRig != null ? p.mainRig.Node.Position - p.tweener.Position : Vector3.Zero;
-                var end = playingMap.spawnPosition[i].Position + rest - local;
-                if (pt == null) { p.tweener.Position = end; continue; }
-                pt.From = p.tweener.LocalPosition;
-                pt.To = end;
-                pt.ResetToBeginning();
-                pt.PlayForward();
+                if (p?.mainRig == null || i >= playingMap.spawnPosition.Length) continue;
+                // the main body lands where it stands at a spawn point: the point is the feet's, the body's
+                // resting height above the feet is kept
+                // (the spawn point where it will be once the arena is in place)
+                var by = playingMap.spawnPosition[i].Position - holder.Position + MainRigRest(p) - p.mainRig.Position;
+                moves.Add((p.rigidbodies, Array.ConvertAll(p.rigidbodies, r => r.Position), by));
             }
+            StopRoutine(slideCoro);
+            slideCoro = StartRoutine(coroSlide(playingMap, moves, t?.Duration ?? SlideWait));
         }
         yield return Wait.Seconds(SlideWait);
         playingMap?.DoneTween();
@@ -628,6 +640,37 @@ public sealed class Game : Behaviour
         countCoro = StartRoutine(coroCount(CountStep));
         nextGameCoro = null;
     }
+
+    Routine? slideCoro;
+
+    /// <summary>
+    /// The slide of a wave change, frame by frame: the fighters' bodies glide to their spawn points, and bodies
+    /// that belong to the arena ride along with it (scenery follows its node by itself).
+    /// </summary>
+    IEnumerator<Wait> coroSlide(Map map, List<(Body[] bodies, Vector3[] from, Vector3 by)> moves, float duration)
+    {
+        var mapBodies = map.Node.GetComponentsInChildren<Body>();
+        // the arena was placed at the origin, then moved to the slide's start
+        var last = Vector3.Zero;
+        float t = 0f;
+        while (true)
+        {
+            yield return Wait.NextFrame;
+            if (map.IsDestroyed) yield break;
+            var now = map.Node.Position;
+            var step = now - last;
+            last = now;
+            if (step != Vector3.Zero) foreach (var b in mapBodies) if (!b.IsDestroyed && b.IsSimulated) b.Position += step;
+            t += Clock.DeltaTime;
+            float k = Ease(duration > 0f ? Math.Clamp(t / duration, 0f, 1f) : 1f);
+            foreach (var (bodies, from, by) in moves)
+                for (int j = 0; j < bodies.Length; j++)
+                    if (!bodies[j].IsDestroyed) bodies[j].Position = from[j] + by * k;
+            if (t >= duration && (map.tweener == null || !map.tweener.IsPlaying)) yield break;
+        }
+    }
+
+    static float Ease(float t) => Easing.Evaluate(Platform.Ui.Ease.EaseOutCubic, t);
 
     /// <summary>Where a fighter's main body sits above its feet when it stands (the built pose).</summary>
     public Func<CharacterInformation, Vector3> MainRigRest = _ => Vector3.Zero;

@@ -48,9 +48,9 @@ public static class HeadlessMatch
         for (int i = 0; i < 3; i++) Frame();
         for (int m = 0; m < Math.Max(1, o.Matches); m++)
         {
-            recorder.BeginLevel(game.gameSession?.Level ?? 0);
             if (m == 0) { rec?.Action(ActStart); game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1); }
             else { rec?.Action(ActNextLevel); game.ingameUI?.Replay(); }
+            recorder.BeginLevel(game.gameSession?.Level ?? 0);
             recorder.Attach();
             // a player with weapons sees the choice: the brain keeps the stored one and starts
             if (game.ingameUI?.panelSelectWeapon is { ActiveSelf: true } && game.ingameUI.panelPregame is { ActiveSelf: true }) { rec?.Action(ActStartPlay); game.ingameUI.StartPlayGame(); }

@@ -21,7 +21,9 @@ public sealed class MatchSettings
     public float cameraY { get; set; } = 4.6f;
     [JsonExtensionData] public Dictionary<string, JsonElement>? Extra { get; set; }
 
-    public static MatchSettings Load() => Load(Path.Combine(ProgressContent.DefaultDirectory, FileName));
+    /// <summary>The content file, or the one RAGLINE_MATCH_SETTINGS names (tuning runs).</summary>
+    public static MatchSettings Load() =>
+        Load(Environment.GetEnvironmentVariable("RAGLINE_MATCH_SETTINGS") is { Length: > 0 } alt ? alt : Path.Combine(ProgressContent.DefaultDirectory, FileName));
 
     public static MatchSettings Load(string path)
     {

@@ -21,7 +21,7 @@ public sealed class MusicBox : Behaviour
     /// The music's own picks: composing ends at a wall-clock moment, so drawing from the scene's generator
     /// then would shift every later draw of the fight and a replay would not play the same.
     /// </summary>
-    readonly GameRandom pick = new(0x6D7573);
+    readonly GameRandom pick = new((ulong)System.Random.Shared.NextInt64());
 
     protected override void Start()
     {

@@ -23,6 +23,11 @@ public sealed class CharacterStanding : Behaviour
     public Body[] rigs = Array.Empty<Body>();
     public ConstantForce? leftKneeForce, rightKneeForce;
     public CharacterInformation? info;
+    /// <summary>Bodies whose angular drag is raised while airborne (a flat-world ragdoll keeps its take-off spin).</summary>
+    public Body[] airDragRigs = Array.Empty<Body>();
+    /// <summary>Angular drag of <see cref="airDragRigs"/> in the air; below 0 leaves them alone.</summary>
+    public float airAngularDrag = -1f;
+    float[] groundAngularDrag = Array.Empty<float>();
 
     /// <summary>Last lift strength (for the lab's traces).</summary>
     public float LastStrength { get; private set; }
@@ -35,6 +40,10 @@ public sealed class CharacterStanding : Behaviour
         var me = info;
         if (me == null || me.freeze) return;
         if (Clock.TimeScale < PausedScale) return;
+        // the grounding check runs every frame; a long frame holds several steps, and a lift read from where
+        // the head was at the last frame overshoots the curve's cliff and buzzes. Checking again here reads the
+        // head where it is now (with one step per frame the two checks see the same state)
+        me.CheckGrounded();
         if (leftKneeForce != null && rightKneeForce != null)
         {
             bool on = me.sinceGrounded < KneeSupportAirTime && me.isFallen > 0f;
@@ -42,6 +51,7 @@ public sealed class CharacterStanding : Behaviour
             rightKneeForce.Enabled = on;
         }
         if (!me.isGrounded) gravity += step; else gravity = 0f;
+        SetAirDrag(!me.isGrounded && me.isFallen > 0f);
         LastStrength = 0f;
         if (me.isFallen <= 0f) return;
         float g = step * gravity * gravityForceMultiplayer;
@@ -58,6 +68,17 @@ public sealed class CharacterStanding : Behaviour
             float strength = c * standForceMultiplier + LiftSpeedTerm * rigToLift.Velocity.Length();
             LastStrength = strength;
             rigToLift.AddForce(new Vector3(0, strength * step, 0), ForceMode.Acceleration);
+        }
+    }
+
+    void SetAirDrag(bool air)
+    {
+        if (airAngularDrag < 0f || airDragRigs.Length == 0) return;
+        if (groundAngularDrag.Length != airDragRigs.Length) groundAngularDrag = airDragRigs.Select(b => b.AngularDrag).ToArray();
+        for (int i = 0; i < airDragRigs.Length; i++)
+        {
+            float want = air ? airAngularDrag : groundAngularDrag[i];
+            if (airDragRigs[i].AngularDrag != want) airDragRigs[i].AngularDrag = want;
         }
     }
 }

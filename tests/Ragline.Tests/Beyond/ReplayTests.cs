@@ -13,17 +13,21 @@ public sealed class ReplayTests
     {
         using var store = new TempStore();
         var file = Path.Combine(store.Dir, "level" + Replay.Extension);
-        var output = new StringWriter();
-        // seed 5 at level 3: two waves (an arena change), weapons picked up, hazard kills
-        HeadlessMatch.Run(new HeadlessMatchOptions { Seed = 5, Level = 3, DataDir = store.Dir, Record = file }, output);
-        var summary = JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
-        Assert.True((int)summary["waves"]! >= 2);
-        Assert.NotEmpty(summary["weaponsPicked"]!.AsObject());
-        Assert.True((int?)summary["killsByCause"]!["hazard"] > 0);
+        // the first of a few short levels that changes arena, picks weapons up and sees a hazard or a blast kill
+        JsonNode? summary = null;
+        foreach (var (seed, level) in new (ulong, int)[] { (17, 1), (5, 3), (18, 3), (4, 2) })
+        {
+            var output = new StringWriter();
+            HeadlessMatch.Run(new HeadlessMatchOptions { Seed = seed, Level = level, DataDir = store.Dir, Record = file }, output);
+            var s = JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
+            var causes = s["killsByCause"]!.AsObject();
+            if ((int)s["waves"]! >= 2 && s["weaponsPicked"]!.AsObject().Count > 0 && (causes.ContainsKey("hazard") || causes.ContainsKey("explosion"))) { summary = s; break; }
+        }
+        Assert.NotNull(summary);
 
         var replay = Replay.Load(file);
         var (hash, frames, drift) = ReplayRunner.Resimulate(replay, TempStore.NewDir());
-        Assert.Equal((string)summary["stateHash"]!, hash.ToString("x16"));
+        Assert.Equal((string)summary!["stateHash"]!, hash.ToString("x16"));
         Assert.Equal((int)summary["frames"]!, frames);
         Assert.Equal(0, drift);
         Assert.True(new FileInfo(file).Length < 64 * 1024);

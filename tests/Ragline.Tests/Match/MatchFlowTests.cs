@@ -1,0 +1,222 @@
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Progress;
+using Ragline.Stickman;
+using Ragline.Tests.Progress;
+using Ragline.Tests.Screens;
+
+namespace Ragline.Tests.Match;
+
+/// <summary>A whole match scene stepped at 1/60 s: spawning, deaths, waves, the revive offer and the end of a level.</summary>
+[Collection(PersistenDataCollection.Name)]
+public sealed class MatchFlowTests : IDisposable
+{
+    readonly MenuFixture f = new();
+    Game G => f.Game;
+    CharacterInformation P(int i) => G.players[i]!;
+
+    public void Dispose() => f.Dispose();
+
+    /// <summary>Into a match at a stored level with still opponents; returns once the countdown handed it over.</summary>
+    void Start(int level, Action? before = null)
+    {
+        PersistenData.SaveRewardProgress(0);
+        PersistenData.SetInt(QuickplayMode.KeyLevel, level);
+        before?.Invoke();
+        f.Build();
+        G.AllowComputer = false;
+        f.Frames(1);
+        G.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        if (G.ingameUI!.panelSelectWeapon!.ActiveSelf) G.ingameUI.StartPlayGame();
+        RunUntil(() => G.handedOver, 4);
+        f.Frames(40);   // past the spawn protection
+    }
+
+    void RunUntil(Func<bool> done, double seconds)
+    {
+        double end = f.Scene.Clock.RealTime + seconds;
+        while (!done())
+        {
+            Assert.True(f.Scene.Clock.RealTime < end, "came true in time");
+            f.Frames(1);
+        }
+    }
+
+    void Kill(int i, CharacterInformation? by) => P(i).Health!.TakeDamage(CharacterPart.KillDamage, by, false);
+
+    [Fact]
+    public void Four_fighters_are_named_layered_and_given_health_by_level()
+    {
+        Start(10);
+        Assert.Equal(new[] { "You", "Enemy 2", "Enemy 3", "Enemy 4" }, G.players.Select(p => p!.Node.Name));
+        for (int i = 0; i < 4; i++)
+            Assert.All(P(i).Node.GetComponentsInChildren<CharacterPart>(), part => Assert.Equal(9 + i, part.Node.Layer));
+        Assert.Equal(150f * (1f + P(0).activeOutfit.hpModifier / 100f), P(0).Health!.maxHealth, 3);
+        Assert.Equal(110.46f, P(1).Health!.maxHealth, 2);
+        Assert.Equal(0.75f, P(0).Health!.damageReduceMultiplier);
+    }
+
+    [Fact]
+    public void The_last_death_wins_level_zero_and_deaths_while_ending_change_nothing()
+    {
+        Start(0);
+        Kill(1, P(0)); Kill(2, P(0));
+        Assert.False(G.callingEndGame);
+        Assert.Equal(200f, G.gameSession!.CurrentLevelPoint);
+        Kill(3, P(0));
+        Assert.True(G.isWinQuickPlay);
+        Assert.True(G.callingEndGame);
+        Assert.Equal(Game.WinText, G.ingameUI!.CentreText);
+        Kill(0, null);
+        f.Frames(60);
+        Assert.False(G.watchToContinue!.panel!.ActiveSelf);
+        RunUntil(() => G.ingameUI.panelPostGame!.ActiveSelf, 3);
+        Assert.Equal(1, G.gameSession.Level);
+        Assert.Equal("Level 1 completed", G.ingameUI.lbMissionLevel!.Text);
+        Assert.False(G.inGameplay);
+    }
+
+    [Fact]
+    public void Points_short_of_the_target_change_the_wave_in_slow_motion_then_restore_time()
+    {
+        Start(23);
+        Kill(1, P(0)); Kill(2, null); Kill(3, P(1));
+        Assert.Equal(200f, G.gameSession!.CurrentLevelPoint);
+        Assert.NotNull(G.nextGameCoro);
+        Assert.Contains(G.ingameUI!.CentreText, Game.Taunts);
+        Assert.Equal(0.5f, f.Scene.Clock.TimeScale);
+        Assert.Equal(1f / 120f, f.Scene.Clock.FixedStep);
+        Assert.Equal(1, P(0).waves);
+        double t0 = f.Scene.Clock.RealTime;
+        RunUntil(() => f.Scene.Clock.TimeScale == 1f, 2);
+        Assert.InRange(f.Scene.Clock.RealTime - t0, 0.98, 1.05);
+        Assert.Equal(1f / 60f, f.Scene.Clock.FixedStep);
+        Assert.True(G.playingMap!.Node.Position.Z < -50f);
+        RunUntil(() => G.handedOver, 4);
+        Assert.Equal(0f, G.playingMap.Node.Position.Z, 3);
+        for (int i = 0; i < 4; i++) Assert.InRange(P(i).mainRig!.Position.Z - G.playingMap.spawnPosition[i].Position.Z, -1.5f, 1.5f);
+        Assert.All(G.players, p => Assert.True(p!.isAlive));
+        Assert.False(G.alreadyShowRespawn);
+    }
+
+    [Fact]
+    public void One_revive_per_wave_and_a_second_death_fails_the_level()
+    {
+        Start(5);
+        Kill(0, P(1));
+        f.Frames(25);
+        Assert.False(G.watchToContinue!.panel!.ActiveSelf);
+        f.Frames(10);
+        Assert.True(G.watchToContinue.panel.ActiveSelf);
+        Assert.All(G.players, p => Assert.True(p!.freeze));
+        G.watchToContinue.WatchAdsToRevive();
+        f.Ads.Finish(true);
+        Assert.True(P(0).isAlive);
+        Assert.Equal(P(0).Health!.maxHealth, P(0).Health!.currentHealth);
+        Assert.False(G.watchToContinue.panel.ActiveSelf);
+        Assert.All(G.players, p => Assert.False(p!.freeze));
+        f.Frames(60 * 5 + 10);   // past the immortality
+        Kill(0, P(1));
+        f.Frames(35);
+        Assert.False(G.watchToContinue.panel.ActiveSelf);
+        Assert.True(G.callingEndGame);
+        Assert.False(G.isWinQuickPlay);
+        Assert.Equal(Game.FailText, G.ingameUI!.CentreText);
+    }
+
+    [Fact]
+    public void Opponents_dying_while_the_player_lies_dead_end_the_wave_once_the_player_is_revived()
+    {
+        Start(0);
+        Kill(0, P(1));
+        Kill(1, P(2)); Kill(2, P(3)); Kill(3, null);
+        Assert.Equal(0f, G.gameSession!.CurrentLevelPoint);
+        Assert.Null(G.nextGameCoro);
+        f.Frames(35);
+        G.watchToContinue!.WatchAdsToRevive();
+        f.Ads.Finish(true);
+        // nothing earned while dead: no win at level 0, the next wave comes
+        Assert.False(G.isWinQuickPlay);
+        Assert.NotNull(G.nextGameCoro);
+    }
+
+    [Fact]
+    public void The_countdown_stands_still_while_paused()
+    {
+        PersistenData.SaveRewardProgress(0);
+        f.Build();
+        f.Frames(1);
+        G.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        Assert.Equal("3", G.ingameUI!.CentreText);
+        G.PauseGame();
+        f.Frames(180);
+        Assert.Equal("3", G.ingameUI.CentreText);
+        Assert.False(G.handedOver);
+        G.ResumeGame();
+        f.Frames(46);
+        Assert.Equal("2", G.ingameUI.CentreText);
+        RunUntil(() => G.handedOver, 3);
+    }
+
+    [Fact]
+    public void The_trial_weapon_comes_once_at_level_ten_and_no_weapon_after_the_first_wave()
+    {
+        Start(23, () => { PersistenData.SetWeaponLevel(0, 2); PersistenData.UseWeapon(0); });
+        // the first match was started with the stored weapon
+        var held = P(0).GetComponent<CharacterFighting>()!;
+        Assert.Equal(0, held.weapon!.id);
+        Assert.Equal(2, held.weapon.Level);
+        Kill(1, P(0)); Kill(2, P(0)); Kill(3, P(0));
+        RunUntil(() => G.handedOver, 6);
+        Assert.False(held.hasWeapon);
+
+        G.ingameUI!.Replay();
+        // what a completed trial video does: the weapon is lent, then the countdown starts
+        Assert.True(G.ingameUI.panelSelectWeapon!.ActiveSelf);
+        G.FreePlayingWeaponID = 3;
+        G.ingameUI.StartPlayGame();
+        RunUntil(() => G.handedOver, 4);
+        var fighting = P(0).GetComponent<CharacterFighting>()!;
+        Assert.Equal((3, 10), (fighting.weapon!.id, fighting.weapon.Level));
+        Assert.Equal(-1, G.FreePlayingWeaponID);
+    }
+
+    [Fact]
+    public void Drops_come_at_once_and_replace_only_the_weapons_nobody_picked()
+    {
+        Start(0);
+        int points = G.playingMap!.dropPoints.Length;
+        var first = G.previousSpawn.ToList();
+        Assert.Equal(points, first.Count);
+        var kept = first[0];
+        P(1).GetComponent<CharacterFighting>()!.PickupWeapon(kept, true);
+        f.Frames((int)(Game.instance!.reDropTime * 60) + 5);
+        Assert.False(kept.IsDestroyed);
+        Assert.All(first.Skip(1), w => Assert.True(w.IsDestroyed || w.owner != null));
+        Assert.Equal(points, G.previousSpawn.Count);
+        Assert.DoesNotContain(kept, G.previousSpawn);
+    }
+
+    [Fact]
+    public void Backpack_pulls_each_weapon_once_per_wave_and_not_while_frozen()
+    {
+        Start(23, () => { PersistenData.SetWeaponLevel(2, 0); PersistenData.SetWeaponLevel(5, 1); });
+        var bag = G.backpackUI!;
+        Assert.Equal(new[] { 2, 5 }, bag.backPackWeapons);
+        Assert.True(bag.backPackGroup!.ActiveSelf);
+        bag.ClickBackPack();
+        bag.EquipWeapon(5);
+        Assert.Equal(new[] { 2 }, bag.backPackWeapons);
+        Assert.Equal(5, P(0).GetComponent<CharacterFighting>()!.weapon!.id);
+        Assert.False(bag.show);
+        P(0).Freeze(true);
+        bag.ClickBackPack();
+        bag.EquipWeapon(2);
+        Assert.Equal(new[] { 2 }, bag.backPackWeapons);
+        Assert.True(bag.show);
+        P(0).DeFreeze();
+        Kill(1, P(0)); Kill(2, P(0)); Kill(3, P(0));
+        RunUntil(() => G.handedOver, 6);
+        Assert.Equal(new[] { 2, 5 }, bag.backPackWeapons);
+    }
+}
