@@ -79,4 +79,26 @@ public sealed class ReplayTests
         Assert.False(input.Next(out _, out _, actions, out _));
         Assert.Equal(22 + 2 + 22, rec.Bytes);   // a frame with nothing new costs two bytes
     }
+
+    [Fact]
+    public void Recording_a_frame_allocates_nothing()
+    {
+        var rec = new ReplayRecorder(capacity: 1 << 16);
+        var state = new Platform.Input.InputState();
+        void Frame(int i)
+        {
+            rec.BeginFrame(i % 7 == 0 ? 1 / 30f : 1 / 60f);
+            state.BeginPoll();
+            state.SetKey(Platform.Input.Key.D, i % 3 == 0);
+            state.PointerPosition = new System.Numerics.Vector2(i, 2 * i);
+            state.EndPoll();
+            rec.Capture(state);
+            rec.EndFrame(1);
+        }
+        Frame(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < 1000; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(rec.Full);
+    }
 }
