@@ -20,6 +20,8 @@ public sealed class Replay
     const int Format = 1;
 
     public string Version { get; init; } = GameVersion;
+    /// <summary>Which build of that version: the code and the content files (see <see cref="GameBuild"/>).</summary>
+    public string Build { get; init; } = GameBuild;
     public ReplayMode Mode { get; init; }
     public ulong Seed { get; init; }
     /// <summary>The level the run forced (−1 = the stored one).</summary>
@@ -40,6 +42,29 @@ public sealed class Replay
         typeof(Replay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(Replay).Assembly.GetName().Version?.ToString() ?? "0";
 
+    static string? build;
+
+    /// <summary>
+    /// The code and the designer values the simulation runs on: the game's and the engine's module ids (stable for
+    /// the same sources) and the content files. Two builds of one version number can differ; a replay needs the same.
+    /// </summary>
+    public static string GameBuild => build ??= ComputeBuild();
+
+    static string ComputeBuild()
+    {
+        using var h = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        h.AppendData(typeof(Replay).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        h.AppendData(typeof(Platform.Scene).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        var dir = Progress.ProgressContent.DefaultDirectory;
+        if (Directory.Exists(dir))
+            foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                h.AppendData(Encoding.UTF8.GetBytes(Path.GetFileName(f)));
+                h.AppendData(File.ReadAllBytes(f));
+            }
+        return Convert.ToHexString(h.GetHashAndReset())[..12].ToLowerInvariant();
+    }
+
     public void Save(string path)
     {
         using var fs = File.Create(path);
@@ -47,6 +72,7 @@ public sealed class Replay
         w.Write(Magic);
         w.Write(Format);
         w.Write(Version);
+        w.Write(Build);
         w.Write((byte)Mode);
         w.Write(Seed);
         w.Write(ForcedLevel);
@@ -76,7 +102,9 @@ public sealed class Replay
             int format = r.ReadInt32();
             if (format != Format) throw new ReplayException($"{path} was written in replay format {format}; this game reads format {Format}");
             var version = r.ReadString();
+            var buildId = r.ReadString();
             if (version != GameVersion) throw new ReplayException($"{path} was recorded with game version {version}; this is version {GameVersion}, whose simulation may differ, so it is not played");
+            if (buildId != GameBuild) throw new ReplayException($"{path} was recorded with another build of version {version} (build {buildId}, this is {GameBuild}): its code or content differ, so it is not played");
             var mode = (ReplayMode)r.ReadByte();
             if (mode is not (ReplayMode.Match or ReplayMode.Game)) throw new ReplayException($"{path} has an unknown start ({(int)mode})");
             ulong seed = r.ReadUInt64();
@@ -92,7 +120,7 @@ public sealed class Replay
             int n = r.ReadInt32();
             var data = r.ReadBytes(n);
             if (data.Length != n || frames < 0) throw new EndOfStreamException();
-            return new Replay { Version = version, Mode = mode, Seed = seed, ForcedLevel = level, Dev = dev, Day = day, FrameCount = frames, MatchStartFrame = matchStart, Stored = stored, Arenas = arenas, Frames = data };
+            return new Replay { Version = version, Build = buildId, Mode = mode, Seed = seed, ForcedLevel = level, Dev = dev, Day = day, FrameCount = frames, MatchStartFrame = matchStart, Stored = stored, Arenas = arenas, Frames = data };
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or IOException)
         {

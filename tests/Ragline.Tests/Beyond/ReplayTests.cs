@@ -43,6 +43,10 @@ public sealed class ReplayTests
         Assert.Contains("version 0.0.1-elsewhere", e.Message);
         Assert.Contains(Replay.GameVersion, e.Message);
 
+        var rebuilt = Path.Combine(store.Dir, "rebuilt" + Replay.Extension);
+        new Replay { Build = "0123456789ab", Frames = new byte[] { 0, 1 }, FrameCount = 1 }.Save(rebuilt);
+        Assert.Contains("another build", Assert.Throws<ReplayException>(() => Replay.Load(rebuilt)).Message);
+
         var cut = Path.Combine(store.Dir, "cut" + Replay.Extension);
         File.WriteAllBytes(cut, File.ReadAllBytes(other)[..12]);
         Assert.Contains("cut short", Assert.Throws<ReplayException>(() => Replay.Load(cut)).Message);
