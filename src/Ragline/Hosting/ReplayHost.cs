@@ -62,7 +62,7 @@ public static class ReplayHost
             var input = new ReplayInput(replay);
             var skip = new HeadlessRenderer();
             var loop = new FrameLoop(scene, input) { Ui = ui, Renderer = skip };
-            var game = ReplayRunner.Build(replay, scene, ui, renderer, dir, atlas);
+            var game = ReplayRunner.Build(replay, scene, ui, renderer, dir, atlas, sound: true);
             WeaponArt.RegisterIcons(atlas, Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
             atlas.Build();
             var actions = new List<byte>(8);
@@ -77,7 +77,11 @@ public static class ReplayHost
             while (!window.CloseRequested && (options.Frames is not int limit || frames < limit))
             {
                 window.SetTargetFps(scene.Clock.TargetFrameRate);
-                if (!done) done = !ReplayRunner.Step(input, loop, game, actions, ref drift);
+                if (!done)
+                {
+                    done = !ReplayRunner.Step(input, loop, game, actions, ref drift);
+                    if (done) Log.Info($"replay: the end, state {Match.HeadlessMatch.StateHash(scene, game):x16}");
+                }
                 else
                 {
                     // the record is over: the last picture stays, nothing moves on

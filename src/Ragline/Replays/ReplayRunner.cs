@@ -46,8 +46,8 @@ public static class ReplayRunner
         return store;
     }
 
-    /// <summary>The recorded run's scene: a headless match's, or the whole game from its menu.</summary>
-    public static Game Build(Replay r, Scene scene, UiSystem ui, IScreenCapture capture, string dataDir, SpriteAtlas? atlas = null)
+    /// <summary>The recorded run's scene: a headless match's, or the whole game from its menu (with its sounds when shown in a window).</summary>
+    public static Game Build(Replay r, Scene scene, UiSystem ui, IScreenCapture capture, string dataDir, SpriteAtlas? atlas = null, bool sound = false)
     {
         if (r.Mode == ReplayMode.Match) return HeadlessMatch.BuildInto(scene, ui, capture, dataDir, r.ForcedLevel >= 0 ? r.ForcedLevel : null, atlas);
         var game = GameSceneBuilder.Build(scene, ui, new GameServices
@@ -58,7 +58,8 @@ public static class ReplayRunner
             UrlOpener = new DesktopUrlOpener(inert: true),
             ScreenCapture = capture,
             CacheDir = Path.Combine(dataDir, "cache"),
-            ComposeMusic = false,
+            Audio = sound ? Platform.Audio.AudioSystem.Current : null,
+            ComposeMusic = sound,
             Atlas = atlas,
         });
         game.devKeys = r.Dev;
