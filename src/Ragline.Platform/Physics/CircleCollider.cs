@@ -3,7 +3,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Ragline.Platform.Physics;
 
-/// <summary>A circle in the play plane (a sphere in the written game); the larger in-plane scale sets its size.</summary>
+/// <summary>A circle in the play plane (a sphere in a 3D world); the larger in-plane scale sets its size.</summary>
 public sealed class CircleCollider : Collider
 {
     float radius = 0.5f;

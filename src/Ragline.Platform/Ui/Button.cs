@@ -106,6 +106,21 @@ public class Button : Widget, IPointerHandler
         _ => (Palette.Flare, Palette.FlareLip, 0.12f),
     };
 
+    /// <summary>
+    /// The font size the text is drawn at: the UI's text scale on <see cref="FontSize"/>, as far as the face
+    /// leaves room beside the icon, and never smaller than the font size itself.
+    /// </summary>
+    public float EffectiveFontSize(ITextMeasurer measurer)
+    {
+        float scale = System?.TextScale ?? 1f;
+        if (scale <= 1f || Text.Length == 0) return FontSize;
+        float fs = FontSize * scale;
+        float room = Size.X - 24f - (Icon.Length > 0 ? IconSize.X + 12f : 0f);
+        float w = measurer.Measure(Text, fs).X;
+        if (w > room && w > 0f) fs = MathF.Max(FontSize, fs * room / w);
+        return fs;
+    }
+
     protected internal override void Draw(IUiCanvas canvas, UiRect rect, float alpha)
     {
         if (Style == ButtonStyle.None || alpha <= 0f) return;
@@ -140,9 +155,10 @@ public class Button : Widget, IPointerHandler
 
         var content = faceRect;
         var textCol = off ? Palette.Disabled : TextColor;
-        float size = FontSize * k;
         bool hasText = Text.Length > 0, hasIcon = Icon.Length > 0;
-        var m = hasText ? canvas.Text.Measure(Text, FontSize) * k : Vector2.Zero;
+        float fs = EffectiveFontSize(canvas.Text);
+        float size = fs * k;
+        var m = hasText ? canvas.Text.Measure(Text, fs) * k : Vector2.Zero;
         var icon = IconSize * k;
         float gap = hasText && hasIcon ? 12 * k : 0;
         float total = (hasIcon ? icon.X : 0) + gap + m.X;

@@ -22,6 +22,8 @@ public class Label : Widget
     readonly List<float> lineWidths = new();
     string text = "";
     float fontSize = 28f, wrapWidth, lineSpacing = 1.2f;
+    // the font size after the UI's text scale, as laid out
+    float size = 28f, laidOutScale = 1f;
     bool bold = true, dirty = true;
     Vector2 printed;
     ITextMeasurer? laidOutWith;
@@ -59,12 +61,24 @@ public class Label : Widget
 
     ITextMeasurer Measurer => System?.Measurer ?? Estimate;
 
+    /// <summary>The font size drawn, after the UI's text scale.</summary>
+    public float EffectiveFontSize { get { EnsureLayout(Measurer); return size; } }
+
     void EnsureLayout(ITextMeasurer m)
     {
-        if (!dirty && ReferenceEquals(m, laidOutWith)) return;
+        float scale = System?.TextScale ?? 1f;
+        if (!dirty && ReferenceEquals(m, laidOutWith) && scale == laidOutScale) return;
         dirty = false;
         laidOutWith = m;
+        laidOutScale = scale;
+        size = fontSize * scale;
         Layout(m);
+        // a label of a set width grows its text only as far as the width allows
+        if (scale > 1f && Size.X > 0f && wrapWidth <= 0f && printed.X > Size.X)
+        {
+            size = MathF.Max(fontSize, size * Size.X / printed.X);
+            Layout(m);
+        }
     }
 
     void Layout(ITextMeasurer m)
@@ -94,7 +108,7 @@ public class Label : Widget
                 while (i < end && text[i] == ' ') i++;
                 while (i < end && text[i] != ' ' && text[i] != '\n') i++;
                 var word = text.AsSpan(w0, i - w0);
-                float ww = m.Measure(word, fontSize, bold).X;
+                float ww = m.Measure(word, size, bold).X;
                 if (wrapWidth > 0 && x > 0 && x + ww > wrapWidth)
                 {
                     FlushPiece(span, ref pieceStart, w0, pieceX, line, m);
@@ -103,7 +117,7 @@ public class Label : Widget
                     int lead = 0; while (lead < word.Length && word[lead] == ' ') lead++;
                     w0 += lead;
                     x = 0;
-                    ww = m.Measure(text.AsSpan(w0, i - w0), fontSize, bold).X;
+                    ww = m.Measure(text.AsSpan(w0, i - w0), size, bold).X;
                 }
                 if (pieceStart < 0) { pieceStart = w0; pieceX = x; }
                 x += ww;
@@ -113,14 +127,14 @@ public class Label : Widget
         }
         float widest = 0;
         foreach (var w in lineWidths) widest = MathF.Max(widest, w);
-        printed = new Vector2(widest, lineWidths.Count * fontSize * lineSpacing - fontSize * (lineSpacing - 1f));
+        printed = new Vector2(widest, lineWidths.Count * size * lineSpacing - size * (lineSpacing - 1f));
     }
 
     void FlushPiece(MarkupSpan span, ref int start, int end, float x, int line, ITextMeasurer m)
     {
         if (start < 0 || end <= start) { start = -1; return; }
         string s = text.Substring(start, end - start);
-        pieces.Add(new Piece(s, x, line, m.Measure(s, fontSize, bold).X, span.Color));
+        pieces.Add(new Piece(s, x, line, m.Measure(s, size, bold).X, span.Color));
         start = -1;
     }
 
@@ -129,7 +143,7 @@ public class Label : Widget
         EnsureLayout(canvas.Text);
         if (pieces.Count == 0 || alpha <= 0f) return;
         var scale = ScreenScale;
-        float k = scale.Y, size = fontSize * k, lineH = fontSize * lineSpacing * k;
+        float k = scale.Y, drawn = size * k, lineH = size * lineSpacing * k;
         float blockH = printed.Y * k;
         float top = rect.Y + (rect.Height - blockH) * 0.5f;
         float outline = Outline * k, shadow = Shadow * k;
@@ -145,13 +159,13 @@ public class Label : Widget
             var pos = new Vector2(left + p.X * k, top + p.Line * lineH);
             var col = p.Color ?? Color;
             col = Palette.Fade(col, alpha * (p.Color.HasValue ? Color.Af : 1f));
-            if (shadow > 0f) canvas.DrawText(p.Text, pos + new Vector2(0, shadow), size, bold, Palette.Fade(ShadowColor, alpha));
+            if (shadow > 0f) canvas.DrawText(p.Text, pos + new Vector2(0, shadow), drawn, bold, Palette.Fade(ShadowColor, alpha));
             if (outline > 0f)
             {
                 var oc = Palette.Fade(OutlineColor, alpha);
-                foreach (var d in OutlineDirections) canvas.DrawText(p.Text, pos + d * outline, size, bold, oc);
+                foreach (var d in OutlineDirections) canvas.DrawText(p.Text, pos + d * outline, drawn, bold, oc);
             }
-            canvas.DrawText(p.Text, pos, size, bold, col);
+            canvas.DrawText(p.Text, pos, drawn, bold, col);
         }
     }
 

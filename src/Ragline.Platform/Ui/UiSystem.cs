@@ -32,6 +32,12 @@ public sealed class UiSystem : IUiPass, IUiDrawer
     /// <summary>Text metrics for layout (the TTF fonts in the game, an estimate in bare tests).</summary>
     public ITextMeasurer Measurer { get; set; }
 
+    /// <summary>
+    /// A factor on every label's and button's font size (larger text for players who need it). Text grows only
+    /// as far as a sized label or its button leaves room, and never shrinks below its own size.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The parent of every widget tree; recreated if a scene clear destroyed it.</summary>
     public Node Root
     {

@@ -234,20 +234,21 @@ public static class WeaponArt
     }
 
     /// <summary>A blast at progress t (0..1): shock ring, glow, smoke, fireball, cream core and debris streaks.</summary>
-    public static void DrawBlast(IWorldCanvas c, Vector3 at, float radius, float t)
+    public static void DrawBlast(IWorldCanvas c, Vector3 at, float radius, float t, float flash = 1f)
     {
         float r = radius * 0.7f;
         float fade = 1f - t;
-        c.Circle(at, r * (0.6f + 0.5f * t), Flare.WithAlpha(0.22f * fade));
+        c.Circle(at, r * (0.6f + 0.5f * t), Flare.WithAlpha(0.22f * fade * flash));
         for (int i = 0; i < 6; i++)
         {
             float a = i * 1.047f + 0.4f;
             var d = new Vector3(0, MathF.Sin(a), MathF.Cos(a));
             c.Circle(at + d * (r * (0.25f + 0.35f * t)) + Vector3.UnitY * (0.6f * t), r * (0.22f + 0.1f * t), Ink.WithAlpha(0.45f * fade));
         }
-        c.Circle(at, r * (0.45f + 0.15f * t) * fade + 0.05f, Flare.WithAlpha(fade));
-        c.Circle(at, r * 0.32f * fade + 0.04f, Gold.WithAlpha(fade));
-        c.Circle(at, r * 0.16f * fade + 0.02f, Cream.WithAlpha(fade));
+        // a reduced flash keeps the smoke and the shape of the blast but little of its glare
+        c.Circle(at, r * (0.45f + 0.15f * t) * fade + 0.05f, Flare.WithAlpha(fade * flash));
+        c.Circle(at, r * 0.32f * fade + 0.04f, Gold.WithAlpha(fade * flash));
+        c.Circle(at, r * 0.16f * fade + 0.02f, Cream.WithAlpha(fade * flash));
         for (int i = 0; i < 8; i++)
         {
             float a = i * 0.785f + 0.2f;
@@ -255,7 +256,7 @@ public static class WeaponArt
             float s = r * (0.5f + 0.7f * t) * (i % 2 == 0 ? 1f : 0.75f);
             c.Line(at + d * s, at + d * (s + 0.35f), 0.08f, Ink.WithAlpha(fade));
         }
-        c.CircleOutline(at, r * (0.3f + 0.9f * t), 0.12f * fade + 0.02f, White.WithAlpha(fade));
+        c.CircleOutline(at, r * (0.3f + 0.9f * t), 0.12f * fade + 0.02f, White.WithAlpha(fade * flash));
     }
 
     public static void DrawCrate(IWorldCanvas c, Vector3 center, float angle, float size)

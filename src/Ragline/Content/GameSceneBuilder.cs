@@ -65,6 +65,8 @@ public static class GameSceneBuilder
         var match = MatchSceneBuilder.BuildScreens(ui, services, click, matchSettings);
         var reward = BuildReward(b, layout, content.rewards, services);
         var coin = BuildCoin(b, layout);
+        // built last so the accessibility and controls cards and the help card sit above everything
+        AccessScreens.Build(b, options, services.ShowHelp);
 
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { tweener = menu.badge }).WithSlots(content.missionSlots);
         missionsUi.controller = missions;
@@ -100,7 +102,7 @@ public static class GameSceneBuilder
     static T Held<T>(T tween) where T : Tween { tween.Enabled = false; return tween; }
 
     /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
-    sealed class Builder(UiSystem ui, AudioClip? click)
+    internal sealed class Builder(UiSystem ui, AudioClip? click)
     {
         public Node Root => ui.Root;
 
@@ -152,6 +154,8 @@ public static class GameSceneBuilder
             if (icon.Length > 0)
             {
                 float w = head.PrintedSize.X;
+                // the icon sits at the heading's edge: the heading keeps this width under larger text
+                head.Size = new Vector2(w + 4, 52);
                 Sprite(card, "HeadingIcon", new Vector3(-w / 2 - 22, -size.Y / 2 + 40, 0), icon, new Vector2(56, 56));
             }
             Button(card, closeName, new Vector3(size.X / 2 - 18, -size.Y / 2 + 18, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 28, close, IconArt.Close, 32);
@@ -262,6 +266,9 @@ public static class GameSceneBuilder
         ui.lbDifficulty = b.Label(diff.Node, "lbDifficulty", new Vector3(-12, -2, 0), "Normal", 22, Palette.Text);
         ui.lbDifficulty.Shadow = 2.5f;
         b.Sprite(diff.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
+        var more = new Vector2((size.X - 56 - 16) / 2, 64);
+        b.Button(card, "bt_access", new Vector3(-more.X / 2 - 8, -size.Y / 2 + 476, 0), more, ButtonStyle.Slate, "ACCESSIBILITY", 22, () => ui.ShowAccessibility());
+        b.Button(card, "bt_controls", new Vector3(more.X / 2 + 8, -size.Y / 2 + 476, 0), more, ButtonStyle.Slate, "CONTROLS", 22, () => ui.ShowControls());
         b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 34, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
         return ui;
     }
@@ -318,6 +325,7 @@ public static class GameSceneBuilder
         card.AddComponent(new Panel { Size = size });
         var head = b.Label(card, "Heading", new Vector3(28, -size.Y / 2 + 48, 0), "DAILY REWARD", 40, Palette.Text);
         head.Shadow = 3;
+        head.Size = new Vector2(head.PrintedSize.X + 4, 52);
         b.Sprite(card, "Gift", new Vector3(28 - head.PrintedSize.X / 2 - 40, -size.Y / 2 + 42, 0), IconArt.Gift, new Vector2(64, 64));
         b.Label(card, "Sub", new Vector3(0, -size.Y / 2 + 92, 0), "Come back every day: the seventh day pays the most.", 20, Palette.Muted, bold: false);
 

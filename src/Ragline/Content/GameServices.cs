@@ -28,6 +28,8 @@ public sealed record GameServices
     public ScreenLayout? Layout { get; init; }
     /// <summary>Compose the music clips (a few seconds of work; tests that do not listen skip it).</summary>
     public bool ComposeMusic { get; init; } = true;
+    /// <summary>Show the controls help card on the first launch and on F1 (a player at a window; never scripted or headless).</summary>
+    public bool ShowHelp { get; init; }
     /// <summary>Stand physics fighters on the menu's stage (tests of the screens leave them out).</summary>
     public bool StageFighters { get; init; } = true;
 }

@@ -40,7 +40,7 @@ public sealed class AIController : Behaviour
     public Weapon? targetWeapon;
     /// <summary>
     /// Turn to whoever hurt it most in the last two seconds when the check finds someone. Off by default: the
-    /// written brain keeps its target until it dies, and harder opponents can switch it on.
+    /// standard brain keeps its target until it dies, and harder opponents can switch it on.
     /// </summary>
     public bool followMostDamage;
     /// <summary>The most damaging enemy the last check found (none when nothing was taken).</summary>

@@ -15,7 +15,8 @@ public static class ControlPanel
 {
     public const float PadRadius = 86f, AttackRadius = 62f, JumpRadius = 46f, PowerUpRadius = 30f;
     public static readonly Vector2 PadAt = new(150, 590), AttackAt = new(1160, 604), JumpAt = new(1030, 646);
-    public static readonly Vector2 HealAt = new(1004, 536), ImmoAt = new(1080, 494), FreezeAt = new(1166, 478);
+    // the power-ups stand in a column at the right edge, clear of the arena's middle where the fighting is
+    public static readonly Vector2 HealAt = new(1232, 258), ImmoAt = new(1232, 334), FreezeAt = new(1232, 410);
     // the pad catches a press a little outside its ring
     const float PadTouchArea = 2.6f;
 

@@ -8,7 +8,8 @@ namespace Ragline.Control;
 /// <summary>
 /// Keyboard and gamepad feed the same operations as the on-screen pad and buttons: A/D or ←/→ (or the
 /// left stick) give the pad's x, W/↑/Space (pad A) jump, J or the right mouse button (pad X or right trigger) hold attack, 1/2/3
-/// (left shoulder, right shoulder, Y) the power-ups and Esc (Start) pauses.
+/// (left shoulder, right shoulder, Y) the power-ups and Esc (Start) pauses — until the player rebinds them
+/// on the controls screen (<see cref="InputBindings"/>).
 /// </summary>
 public sealed class PlayerInput : Behaviour
 {
@@ -23,26 +24,28 @@ public sealed class PlayerInput : Behaviour
     {
         var c = controller;
         if (c == null) return;
+        // the player's stored controls; their defaults are the keys and buttons listed above
+        var b = InputBindings.Current;
         float x = 0f;
-        if (input.KeyDown(Key.A) || input.KeyDown(Key.Left)) x -= 1f;
-        if (input.KeyDown(Key.D) || input.KeyDown(Key.Right)) x += 1f;
-        bool attack = input.KeyDown(Key.J) || input.SecondaryDown;
-        bool jump = input.KeyPressed(Key.W) || input.KeyPressed(Key.Up) || input.KeyPressed(Key.Space);
-        bool p1 = input.KeyPressed(Key.One), p2 = input.KeyPressed(Key.Two), p3 = input.KeyPressed(Key.Three);
-        bool pause = input.KeyPressed(Key.Escape);
+        if (b.KeyDown(input, GameAction.MoveLeft)) x -= 1f;
+        if (b.KeyDown(input, GameAction.MoveRight)) x += 1f;
+        bool attack = b.KeyDown(input, GameAction.Attack);
+        bool jump = b.KeyPressed(input, GameAction.Jump);
+        bool p1 = b.KeyPressed(input, GameAction.PowerUp1), p2 = b.KeyPressed(input, GameAction.PowerUp2), p3 = b.KeyPressed(input, GameAction.PowerUp3);
+        bool pause = b.KeyPressed(input, GameAction.Pause);
         for (int p = 0; p < InputState.MaxPads; p++)
         {
             if (!input.PadAvailable(p)) continue;
             float sx = input.PadAxisValue(p, PadAxis.LeftX);
             if (MathF.Abs(sx) > StickDeadZone && x == 0f) x = sx;
-            if (input.PadDown(p, PadButton.DpadLeft)) x = -1f;
-            if (input.PadDown(p, PadButton.DpadRight)) x = 1f;
-            jump |= input.PadPressed(p, PadButton.FaceDown);
-            attack |= input.PadDown(p, PadButton.FaceLeft) || input.PadDown(p, PadButton.RightTrigger) || input.PadAxisValue(p, PadAxis.RightTrigger) > 0.5f;
-            p1 |= input.PadPressed(p, PadButton.LeftShoulder);
-            p2 |= input.PadPressed(p, PadButton.RightShoulder);
-            p3 |= input.PadPressed(p, PadButton.FaceUp);
-            pause |= input.PadPressed(p, PadButton.Start);
+            if (b.PadDown(input, p, GameAction.MoveLeft)) x = -1f;
+            if (b.PadDown(input, p, GameAction.MoveRight)) x = 1f;
+            jump |= b.PadPressed(input, p, GameAction.Jump);
+            attack |= b.PadDown(input, p, GameAction.Attack);
+            p1 |= b.PadPressed(input, p, GameAction.PowerUp1);
+            p2 |= b.PadPressed(input, p, GameAction.PowerUp2);
+            p3 |= b.PadPressed(input, p, GameAction.PowerUp3);
+            pause |= b.PadPressed(input, p, GameAction.Pause);
         }
         c.moveJoystick?.SetExternal(new Vector2(x, 0f));
         if (pause) TogglePause();

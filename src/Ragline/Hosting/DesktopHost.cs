@@ -50,6 +50,7 @@ public static class DesktopHost
             ScreenCapture = renderer,
             CacheDir = DataPaths.ResolveCacheDir(options.DataDir),
             Atlas = atlas,
+            ShowHelp = options.Script == null,
         });
             recording?.Attach(loop, game);
             game.devKeys = options.Dev;

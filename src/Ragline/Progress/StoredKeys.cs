@@ -17,6 +17,8 @@ public static class StoredKeys
         ["DailyRewardDay"] = StoredKind.String, ["UsingOutfit"] = StoredKind.Int, ["UsingWeapon"] = StoredKind.Int,
         ["QuickPlayLevel"] = StoredKind.Int, ["LastPlayedGroup"] = StoredKind.Int, ["MissionDay"] = StoredKind.String,
         ["PlayerRate"] = StoredKind.Int,
+        ["ShakeScale"] = StoredKind.Float, ["ReduceFlashes"] = StoredKind.Int, ["LargeText"] = StoredKind.Int,
+        ["ShapeMarkers"] = StoredKind.Int, ["HelpSeen"] = StoredKind.Int, ["Controls"] = StoredKind.String,
         ["Difficulty"] = StoredKind.String,
     };
 

@@ -23,6 +23,10 @@ public sealed class OptionsUI : GameUI
     /// <summary>"ON" or "OFF" on the free side of each track, so the state does not rest on colour alone.</summary>
     public Label? soundState, musicState;
 
+    /// <summary>The second card and the controls screen, opened from this one (they come back here).</summary>
+    public AccessibilityUI? accessibility;
+    public ControlsUI? controls;
+
     /// <summary>The computer opponents' difficulty, cycled by its button.</summary>
     public Label? lbDifficulty;
 
@@ -60,6 +64,9 @@ public sealed class OptionsUI : GameUI
         Game.instance?.LoadMenu(false);
         Hide();
     }
+
+    public void ShowAccessibility() { Hide(); accessibility?.ClickShow(); }
+    public void ShowControls() { Hide(); controls?.ClickShow(); }
 
     public void SoundButton()
     {

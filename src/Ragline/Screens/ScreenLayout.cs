@@ -78,7 +78,7 @@ public sealed class ScreenLayout
     public sealed class OptionsLayout
     {
         public float[] panel { get; set; } = { 640, 380 };
-        public float[] panelSize { get; set; } = { 600, 410 };
+        public float[] panelSize { get; set; } = { 600, 496 };
         public float entranceFrom { get; set; } = 0.85f;
         public float entranceSeconds { get; set; } = 0.24f;
     }

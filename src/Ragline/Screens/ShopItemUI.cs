@@ -61,7 +61,7 @@ public sealed class ShopItemUI : GameUI
     public Sprite? sprHealth, sprSpeed;
     public Label? lbEquip;
 
-    // what the layout adds around the written fields: the balance, stat figures, the milestone hint
+    // what the layout adds around the data fields: the balance, stat figures, the milestone hint
     public Label? lbShopCoin, lbDamage, lbROF, lbRecoil, lbHealth, lbSpeed, lbMax, lbUpgradeHint, lbUpgradeVideoPrice;
     public Sprite? sprLevelPips, sprLevelPipsTrack;
     public Label? lbLevelCaption;

@@ -35,7 +35,7 @@ public sealed class CharacterFighting : Behaviour
     public float rotationHoldForce = 500f;
     public float positionHoldForce = 100f;
     /// <summary>
-    /// Dampers on the weapon relative to the torso, per second: in a flat world the written pull and turn alone
+    /// Dampers on the weapon relative to the torso, per second: in a flat world the default pull and turn alone
     /// never settle (the turn grows with the square of the angle and has no damping of its own).
     /// </summary>
     public float holdDamper, holdAngularDamper;
@@ -192,7 +192,7 @@ public sealed class CharacterFighting : Behaviour
     }
 
     /// <summary>
-    /// Puts the weapon with its grip in the right hand, pointing at the aim (the hold point of the written rules
+    /// Puts the weapon with its grip in the right hand, pointing at the aim (the template's hold point
     /// would leave the pin somewhere along the barrel).
     /// </summary>
     void Place(Weapon w)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Art;
 using Ragline.Platform;
 using Ragline.Platform.Render;
+using Ragline.Progress;
 
 namespace Ragline.Stickman;
 
@@ -32,6 +33,7 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
 
     public static readonly Color Ink = Color.FromHex("0E1120");
     static readonly Color Track = Color.FromHex("2A2F4A");
+    static readonly Color NameColor = Color.FromHex("F5F3EE");
 
     CharacterInformation? info;
     CharacterRotation? rotation;
@@ -64,8 +66,11 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
     public void FlashColorOnHit()
     {
         lerping = hitTime;
-        SetColor(hitColor, false);
+        SetColor(FlashColor, false);
     }
+
+    /// <summary>The colour a hit flashes to: the hit colour, or only part of the way with reduced flashes.</summary>
+    Color FlashColor => Color.Lerp(baseColor, hitColor, AccessibilitySettings.FlashScale);
 
     protected override void Update(float dt)
     {
@@ -73,7 +78,7 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         {
             lerping -= dt;
             float w = hitTime > 0f ? Math.Clamp(lerping / hitTime, 0f, 1f) : 0f;
-            SetColor(Color.Lerp(baseColor, hitColor, w), false);
+            SetColor(Color.Lerp(baseColor, FlashColor, w), false);
         }
         UpdateBar(dt);
     }
@@ -187,12 +192,20 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
             var look = node.GetComponent<OutfitVisual>();
             if (look != null) OutfitArt.Draw(canvas, look.kind, c, r, facing, headRend.color);
         }
+        // the shape on the back of the head tells fighters apart without their colours
+        if (marker >= 0 && AccessibilitySettings.ShapeMarkers)
+            StickmanMarks.DrawMarker(canvas, marker, c + new Vector3(0, -r * 0.12f, -facing * r * 0.2f), r * 0.42f, NameColor);
     }
 
     void DrawHealthBar(IWorldCanvas canvas)
     {
         var h = health;
-        if (h?.hpGroup == null || !h.hpGroup.ActiveSelf || head == null) return;
+        if (h?.hpGroup == null || !h.hpGroup.ActiveSelf || head == null)
+        {
+            // with shape markers on, the marker and the name stay over a fighter that shows no bar
+            if (head != null && AccessibilitySettings.ShapeMarkers) DrawTag(canvas, head.Position + healthBarOffset + new Vector3(0, 0.1f, 0));
+            return;
+        }
         float scale = h.hpGroup.LocalScale.X;
         var center = head.Position + healthBarOffset * MathF.Max(0.5f, scale);
         float w = 1.18f * scale, ht = 0.175f * scale, border = 0.045f;
@@ -202,8 +215,12 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         float chipW = w * chipFill, fillW = w * shownFill;
         if (chipW > fillW) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - chipW * 0.5f), new Vector2(chipW, ht), Color.White);
         if (fillW > 0f) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - fillW * 0.5f), new Vector2(fillW, ht), h.hpBarColor);
-        var above = center + new Vector3(0, ht + 0.18f, 0);
-        if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), 0.1f, baseColor);
-        if (displayName.Length > 0) canvas.Text(displayName, above, 14f, Color.FromHex("F5F3EE"));
+        DrawTag(canvas, center + new Vector3(0, ht + 0.18f, 0));
+    }
+
+    void DrawTag(IWorldCanvas canvas, Vector3 above)
+    {
+        if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), AccessibilitySettings.ShapeMarkers ? 0.15f : 0.1f, baseColor);
+        if (displayName.Length > 0) canvas.Text(displayName, above, 14f * AccessibilitySettings.TextScale, NameColor);
     }
 }

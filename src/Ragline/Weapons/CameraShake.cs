@@ -22,7 +22,7 @@ public sealed class CameraShake : Behaviour
         if (t == null) return;
         if (shakeDuration > 0f)
         {
-            t.LocalPosition = originalPos + InsideUnitSphere(Random) * shakeAmount;
+            t.LocalPosition = originalPos + InsideUnitSphere(Random) * (shakeAmount * Progress.AccessibilitySettings.ShakeScale);
             shakeDuration -= dt * decreaseFactor;
         }
         if (shakeAmount > 0f) shakeAmount -= dt * decreaseFactor;

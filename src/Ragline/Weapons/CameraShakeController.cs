@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragline.Match;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
+using Ragline.Progress;
 
 namespace Ragline.Weapons;
 
@@ -70,8 +71,10 @@ public sealed class CameraShakeController : Behaviour
     public void AddShake(Vector3 direction)
     {
         if (menuVisualEffect?.visualObject != null && menuVisualEffect.visualObject.ActiveInHierarchy) return;
-        if (rig == null) return;
-        rig.AddForce(KickFor(direction, rig.Velocity.Length()), ForceMode.VelocityChange);
+        // the player may ask for less shaking, or none
+        float scale = AccessibilitySettings.ShakeScale;
+        if (rig == null || scale <= 0f) return;
+        rig.AddForce(KickFor(direction, rig.Velocity.Length()) * scale, ForceMode.VelocityChange);
     }
 
     /// <summary>Where the camera is pushed from its rest point (the view adds it to its own position).</summary>

@@ -92,6 +92,6 @@ public sealed class Explosion : Behaviour, IWorldDrawable
         if (!exploded) return;
         float t = (float)(Clock.Time - explodedAt) / FlashTime;
         if (t >= 1f) return;
-        Ragline.Art.WeaponArt.DrawBlast(canvas, Node.Position, radius, t);
+        Ragline.Art.WeaponArt.DrawBlast(canvas, Node.Position, radius, t, AccessibilitySettings.FlashScale);
     }
 }

@@ -157,10 +157,20 @@ public sealed class MatchScreenTests : IDisposable
         var near = Put(new Vector3(0, 0, 2));
         var tie = Put(new Vector3(0, 0, -2));
         var far = Put(new Vector3(0, 0, 5));
+        // the ragdoll sways between frames: lay the weapons out again from where it stands at the moment of the query
+        void Relay()
+        {
+            var at = me.mainRig!.Position;
+            tie.Node.Position = at + new Vector3(0, 0, -2);
+            far.Node.Position = at + new Vector3(0, 0, 5);
+            if (near.owner == null) near.Node.Position = at + new Vector3(0, 0, 2);
+        }
         f.Frames(1);
+        Relay();
         Assert.Same(near, ai.GetTargetWeapon());
         G.players[2]!.GetComponent<CharacterFighting>()!.PickupWeapon(near, true);
         f.Frames(1);
+        Relay();
         Assert.Same(tie, ai.GetTargetWeapon());
         f.Scene.Destroy(tie.Node); f.Scene.Destroy(far.Node);
         f.Frames(1);

@@ -18,7 +18,7 @@ public class ShopEconomyTests
     [InlineData(1, 1400, "2", "375", "[FFFFFFFF]8[-] [FFEA00FF]+1[-]")]
     [InlineData(2, 1025, "3", "469", "[FFFFFFFF]8[-] [FFEA00FF]+2[-]")]
     [InlineData(3, 556, "4", "586", "[FFFFFFFF]8[-] [FFEA00FF]+3[-]")]
-    public void Buying_then_upgrading_costs_the_written_prices_and_every_figure_follows(int upgrades, int coinsLeft, string level, string nextPrice, string ammo)
+    public void Buying_then_upgrading_costs_the_catalog_prices_and_every_figure_follows(int upgrades, int coinsLeft, string level, string nextPrice, string ammo)
     {
         using var f = new ShopFixture(coins: 2000);
         f.Click(Pistol);
