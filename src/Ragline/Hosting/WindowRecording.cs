@@ -24,7 +24,7 @@ public sealed class WindowRecording
     {
         var rec = new ReplayRecorder
         {
-            Mode = ReplayMode.Game, Seed = options.EffectiveSeed, Dev = options.Dev,
+            Mode = ReplayMode.Game, Seed = options.EffectiveSeed, Dev = options.Dev, Help = options.Script == null,
             ForcedLevel = options.Dev && options.Level is int lv ? lv : -1, Day = PersistenData.Today,
         };
         rec.SnapshotStore(PersistenData.Current, dataDir);

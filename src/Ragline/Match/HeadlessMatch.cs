@@ -35,6 +35,7 @@ public static class HeadlessMatch
         }
         var (scene, loop, game, fonts) = Build(o.Seed, o.DataDir, o.Level);
         if (rec != null) loop.InputSource = new Replays.RecordingInput(loop.InputSource, rec);
+        o.Observe?.Invoke(game);
         void Frame()
         {
             rec?.BeginFrame(FrameTime);

@@ -27,6 +27,8 @@ public sealed class Replay
     /// <summary>The level the run forced (−1 = the stored one).</summary>
     public int ForcedLevel { get; init; } = -1;
     public bool Dev { get; init; }
+    /// <summary>The run could show the first-launch help card (a window run without a script).</summary>
+    public bool Help { get; init; }
     /// <summary>The calendar day of the recording (the daily reward and missions read it).</summary>
     public DateTime Day { get; init; } = DateTime.Today;
     public int FrameCount { get; init; }
@@ -77,6 +79,7 @@ public sealed class Replay
         w.Write(Seed);
         w.Write(ForcedLevel);
         w.Write(Dev);
+        w.Write(Help);
         w.Write(Day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         w.Write(FrameCount);
         w.Write(MatchStartFrame);
@@ -110,6 +113,7 @@ public sealed class Replay
             ulong seed = r.ReadUInt64();
             int level = r.ReadInt32();
             bool dev = r.ReadBoolean();
+            bool help = r.ReadBoolean();
             var day = DateTime.ParseExact(r.ReadString(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
             int frames = r.ReadInt32();
             int matchStart = r.ReadInt32();
@@ -120,7 +124,7 @@ public sealed class Replay
             int n = r.ReadInt32();
             var data = r.ReadBytes(n);
             if (data.Length != n || frames < 0) throw new EndOfStreamException();
-            return new Replay { Version = version, Build = buildId, Mode = mode, Seed = seed, ForcedLevel = level, Dev = dev, Day = day, FrameCount = frames, MatchStartFrame = matchStart, Stored = stored, Arenas = arenas, Frames = data };
+            return new Replay { Version = version, Build = buildId, Mode = mode, Seed = seed, ForcedLevel = level, Dev = dev, Help = help, Day = day, FrameCount = frames, MatchStartFrame = matchStart, Stored = stored, Arenas = arenas, Frames = data };
         }
         catch (Exception e) when (e is EndOfStreamException or FormatException or IOException)
         {

@@ -45,6 +45,7 @@ public sealed class ReplayRecorder
     public ulong Seed { get; init; }
     public int ForcedLevel { get; init; } = -1;
     public bool Dev { get; init; }
+    public bool Help { get; init; }
     public DateTime Day { get; init; } = DateTime.Today;
     public int MatchStartFrame { get; set; } = -1;
     List<(string, StoredKind, string)> stored = new();
@@ -175,7 +176,7 @@ public sealed class ReplayRecorder
     /// <summary>The run so far as a replay (a copy: recording goes on).</summary>
     public Replay ToReplay() => new()
     {
-        Mode = Mode, Seed = Seed, ForcedLevel = ForcedLevel, Dev = Dev, Day = Day,
+        Mode = Mode, Seed = Seed, ForcedLevel = ForcedLevel, Dev = Dev, Help = Help, Day = Day,
         FrameCount = frames, MatchStartFrame = Math.Max(0, MatchStartFrame),
         Stored = stored, Arenas = arenas, Frames = buffer.AsSpan(0, length).ToArray(),
     };

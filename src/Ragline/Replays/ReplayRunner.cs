@@ -60,6 +60,7 @@ public static class ReplayRunner
             CacheDir = Path.Combine(dataDir, "cache"),
             Audio = sound ? Platform.Audio.AudioSystem.Current : null,
             ComposeMusic = sound,
+            ShowHelp = r.Help,
             Atlas = atlas,
         });
         game.devKeys = r.Dev;
