@@ -60,6 +60,7 @@ public sealed class AIController : Behaviour
     /// <summary>The difficulty's values; Normal is the brain as designed.</summary>
     public DifficultyValues values = DifficultyValues.Normal;
     float inReach, sinceAttack = float.MaxValue, wanderLeft;
+    CharacterInformation? engaged;
     Vector3 aimOffset;
 
     readonly List<Weapon> weaponScratch = new();
@@ -111,7 +112,7 @@ public sealed class AIController : Behaviour
         foreach (var d in damageInfos) d.Reset();
     }
 
-    public void ResetDelay() { startDelay = StartDelay; inReach = 0f; }
+    public void ResetDelay() { startDelay = StartDelay; inReach = 0f; engaged = null; }
 
     public void UseDifficulty(DifficultyValues v)
     {
@@ -167,6 +168,8 @@ public sealed class AIController : Behaviour
         var target = BodyPosition(targetEnemy);
         aimHelper?.TargetAim(AimPoint(target, dt));
         sinceAttack += dt;
+        // the reaction runs from when a new target is first in reach; fighters sway in and out of reach
+        if (!ReferenceEquals(engaged, targetEnemy)) { engaged = targetEnemy; inReach = 0f; }
         if ((armed && canAttack) || Vector3.Distance(body, target) < punchRange)
         {
             inReach += dt;
@@ -177,13 +180,13 @@ public sealed class AIController : Behaviour
                 AttackTargetStickman();
             }
         }
-        else inReach = 0f;
     }
 
     /// <summary>The target's body, led by its motion and off by the difficulty's wander; exact on Normal.</summary>
     Vector3 AimPoint(Vector3 target, float dt)
     {
         if (values.aimLead > 0f && targetEnemy?.mainRig != null) target += targetEnemy.mainRig.Velocity * values.aimLead;
+        if (values.aimHeight != 0f) target.Y += values.aimHeight;
         if (values.aimError <= 0f) return target;
         wanderLeft -= dt;
         if (wanderLeft <= 0f)

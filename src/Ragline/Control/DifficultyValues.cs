@@ -16,6 +16,8 @@ public sealed record DifficultyValues
     /// <summary>How far an unarmed opponent goes for a weapon.</summary>
     public float weaponReach { get; init; } = 1000f;
     public bool followMostDamage { get; init; }
+    /// <summary>World units above the target's hips it aims (about 0.95 is the head of a standing stickman).</summary>
+    public float aimHeight { get; init; }
     /// <summary>Seconds ahead of the target's motion it aims.</summary>
     public float aimLead { get; init; }
 
