@@ -166,7 +166,9 @@ public sealed class AIController : Behaviour
         else KeepRangeWithStickman();
 
         var target = BodyPosition(targetEnemy);
-        aimHelper?.TargetAim(AimPoint(target, dt));
+        // the difficulty is how it fights the player; among themselves the computer fighters play as designed
+        var v = CharacterInformation.IsPlayer(targetEnemy) ? values : DifficultyValues.Normal;
+        aimHelper?.TargetAim(AimPoint(target, v, dt));
         sinceAttack += dt;
         // the reaction runs from when a new target is first in reach; fighters sway in and out of reach
         if (!ReferenceEquals(engaged, targetEnemy)) { engaged = targetEnemy; inReach = 0f; }
@@ -174,7 +176,7 @@ public sealed class AIController : Behaviour
         {
             inReach += dt;
             // a slower opponent waits before its first blow and between blows
-            if (inReach >= values.reactionDelay && sinceAttack >= values.attackInterval)
+            if (inReach >= v.reactionDelay && sinceAttack >= v.attackInterval)
             {
                 sinceAttack = 0f;
                 AttackTargetStickman();
@@ -183,16 +185,16 @@ public sealed class AIController : Behaviour
     }
 
     /// <summary>The target's body, led by its motion and off by the difficulty's wander; exact on Normal.</summary>
-    Vector3 AimPoint(Vector3 target, float dt)
+    Vector3 AimPoint(Vector3 target, DifficultyValues v, float dt)
     {
-        if (values.aimLead > 0f && targetEnemy?.mainRig != null) target += targetEnemy.mainRig.Velocity * values.aimLead;
-        if (values.aimHeight != 0f) target.Y += values.aimHeight;
-        if (values.aimError <= 0f) return target;
+        if (v.aimLead > 0f && targetEnemy?.mainRig != null) target += targetEnemy.mainRig.Velocity * v.aimLead;
+        if (v.aimHeight != 0f) target.Y += v.aimHeight;
+        if (v.aimError <= 0f) return target;
         wanderLeft -= dt;
         if (wanderLeft <= 0f)
         {
-            wanderLeft = values.aimWanderSeconds;
-            aimOffset = new Vector3(0, Random.Range(-values.aimError, values.aimError), 0);
+            wanderLeft = v.aimWanderSeconds;
+            aimOffset = new Vector3(0, Random.Range(-v.aimError, v.aimError), 0);
         }
         return target + aimOffset;
     }

@@ -2,7 +2,8 @@ namespace Ragline.Control;
 
 /// <summary>
 /// How a computer opponent plays at one difficulty: values only, read by its brain. The defaults are the
-/// brain as designed (Normal), so a missing value never changes the fight.
+/// brain as designed (Normal), so a missing value never changes the fight. Aim, reaction and cadence apply
+/// against the player only: the opponents fight one another as designed whatever the difficulty.
 /// </summary>
 public sealed record DifficultyValues
 {
