@@ -12,6 +12,20 @@ public abstract class Behaviour : Component
     internal bool started;
     internal readonly List<Routine> routines = new(2);
 
+    // which per-frame hooks this type overrides: the frame loop skips the empty ones (a match has over a
+    // thousand behaviours, most with one hook or none, and three empty calls each cost more than our game code)
+    internal const byte HookUpdate = 1, HookFixedUpdate = 2, HookLateUpdate = 4;
+    internal readonly byte hooks;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> HookCache = new();
+
+    protected Behaviour() => hooks = HookCache.GetOrAdd(GetType(), static t => (byte)(
+        (Overrides(t, nameof(Update)) ? HookUpdate : 0) |
+        (Overrides(t, nameof(FixedUpdate)) ? HookFixedUpdate : 0) |
+        (Overrides(t, nameof(LateUpdate)) ? HookLateUpdate : 0)));
+
+    static bool Overrides(Type t, string name) =>
+        t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, null, new[] { typeof(float) }, null)?.DeclaringType != typeof(Behaviour);
+
     public Clock Clock => Scene.Clock;
     public GameRandom Random => Scene.Random;
 

@@ -124,7 +124,7 @@ public sealed class FrameLoop
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.active || !b.started) continue;
+            if (!b.active || !b.started || (b.hooks & Behaviour.HookFixedUpdate) == 0) continue;
             try { b.RunFixedUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
         }
     }
@@ -136,7 +136,7 @@ public sealed class FrameLoop
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.active || !b.started) continue;
+            if (!b.active || !b.started || (b.hooks & Behaviour.HookUpdate) == 0) continue;
             try { b.RunUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
         }
     }
@@ -148,7 +148,7 @@ public sealed class FrameLoop
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.active || !b.started) continue;
+            if (!b.active || !b.started || (b.hooks & Behaviour.HookLateUpdate) == 0) continue;
             try { b.RunLateUpdate(dt); } catch (Exception e) { scene.ReportHookException(b, e); }
         }
     }

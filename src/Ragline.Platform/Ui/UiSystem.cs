@@ -183,6 +183,21 @@ public sealed class UiSystem : IUiPass, IUiDrawer
         for (int i = 0; i < node.ChildCount; i++) FindButton(node.GetChild(i), name, ref found);
     }
 
+    /// <summary>Every active, interactable button, in draw order (random-input runs pick from these).</summary>
+    public void FindButtons(List<Button> into)
+    {
+        if (root == null || root.IsDestroyed) return;
+        CollectButtons(root, into);
+    }
+
+    static void CollectButtons(Node node, List<Button> into)
+    {
+        if (!node.ActiveSelf) return;
+        var b = node.GetComponent<Button>();
+        if (b != null && b.IsActiveAndEnabled && b.Interactable) into.Add(b);
+        for (int i = 0; i < node.ChildCount; i++) CollectButtons(node.GetChild(i), into);
+    }
+
     /// <summary>Clicks a button by name (press, release, click); false with a log line when none can be clicked.</summary>
     public bool Click(string buttonName)
     {

@@ -12,7 +12,8 @@ public static class IconArt
 {
     public const string Play = "icon_play", Cart = "icon_cart", Checklist = "icon_checklist", Gear = "icon_gear",
         Close = "icon_close", Back = "icon_back", Check = "icon_check", Chevron = "icon_chevron", Video = "icon_video",
-        Plus = "icon_plus", Sound = "icon_sound", Music = "icon_music", Globe = "icon_globe", Gift = "icon_gift", Lock = "icon_lock";
+        Plus = "icon_plus", Sound = "icon_sound", Music = "icon_music", Globe = "icon_globe", Gift = "icon_gift", Lock = "icon_lock",
+        Versus = "icon_versus";
 
     /// <summary>The mission tile of a kind: "mission" + the kind's value.</summary>
     public static string MissionIcon(int kind) => "mission" + kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -52,6 +53,8 @@ public static class IconArt
 
     static readonly (string name, Action<Pen> glyph)[] Glyphs =
     {
+        // two crossed blades with their guards
+        (Versus, g => { g.Line(10, 38, 36, 12, 4.2f); g.Line(38, 38, 12, 12, 4.2f); g.Line(10, 28, 20, 38, 3.4f); g.Line(28, 38, 38, 28, 3.4f); }),
         (Play, g => { g.Fill(16, 11, 37, 24, 16, 37); g.Poly(4, 16, 11, 37, 24, 16, 37, 16, 11); }),
         (Cart, g => { g.Poly(4, 6, 11, 12, 11, 17, 30, 36, 30); g.Fill(15, 15, 40, 15, 37, 26, 17, 26); g.Circle(19, 37, 3.6f); g.Circle(33, 37, 3.6f); }),
         (Checklist, g =>

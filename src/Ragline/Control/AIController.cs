@@ -63,7 +63,23 @@ public sealed class AIController : Behaviour
     CharacterInformation? engaged;
     Vector3 aimOffset;
 
-    readonly List<Weapon> weaponScratch = new();
+
+    // every brain looks for weapons every frame: one walk over the scene's components per frame serves them all
+    sealed class WeaponScan { public readonly List<Weapon> list = new(); public long frame = -1; }
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, WeaponScan> Scans = new();
+
+    static List<Weapon> FreeWeaponScan(Scene scene)
+    {
+        var scan = Scans.GetOrCreateValue(scene);
+        long frame = scene.Clock.FrameCount;
+        if (scan.frame != frame)
+        {
+            scan.frame = frame;
+            scan.list.Clear();
+            scene.FindAll(scan.list);
+        }
+        return scan.list;
+    }
     readonly List<CharacterInformation> candidates = new(4);
 
     /// <summary>
@@ -215,10 +231,10 @@ public sealed class AIController : Behaviour
     {
         if (info == null) return null;
         var from = BodyPosition(info);
-        Scene.FindAll(weaponScratch);
+        var weapons = FreeWeaponScan(Scene);
         Weapon? best = null;
         float bestDistance = MathF.Min(NoWeaponDistance, values.weaponReach);
-        foreach (var w in weaponScratch)
+        foreach (var w in weapons)
         {
             if (w.owner != null || w.IsDestroyed) continue;
             if (ignoredWeapons.TryGetValue(w, out var until) && until > Clock.Time) continue;

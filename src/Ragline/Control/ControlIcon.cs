@@ -23,11 +23,23 @@ public sealed class ControlIcon : Widget
     public Button? button;
     int shownCount = -1;
     string? countText;
+    // the counts live in the store: reading three of them every frame cost more than the brains; a tenth of
+    // a second late is soon enough for a counter
+    public const int ReadEveryFrames = 6;
+    int count, sinceRead = ReadEveryFrames;
+    bool read;
+
+    int CurrentCount()
+    {
+        if (!read && Count != null) { count = Count(); read = true; }
+        return count;
+    }
 
     protected override void Update(float dt)
     {
-        if (Count == null || button == null) return;
-        button.Alpha = Count() > 0 ? 1f : DimAlpha;
+        if (Count == null) return;
+        if (++sinceRead >= ReadEveryFrames || !read) { count = Count(); read = true; sinceRead = 0; }
+        if (button != null) button.Alpha = count > 0 ? 1f : DimAlpha;
     }
 
     protected override void Draw(IUiCanvas canvas, UiRect rect, float alpha)
@@ -115,7 +127,7 @@ public sealed class ControlIcon : Widget
             float r = CounterRadius * k;
             canvas.Circle(at, r + 2.5f * k, ink);
             canvas.Circle(at, r, white);
-            int n = Math.Clamp(Count(), 0, 99);
+            int n = Math.Clamp(CurrentCount(), 0, 99);
             if (n != shownCount || countText == null) { shownCount = n; countText = n.ToString(CultureInfo.InvariantCulture); }
             string text = countText;
             float size = 16f * k;

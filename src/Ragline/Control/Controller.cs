@@ -31,6 +31,8 @@ public sealed class Controller : Behaviour
     public Routine? worldFreezeCoro;
     public Game? game;
     public bool canControl;
+    /// <summary>Shots count toward the daily missions (off for the seats of a versus match).</summary>
+    public bool countsMissions = true;
     public Node? punchIcon;
     public Node? shootIcon;
     /// <summary>The ammo read-out's text, and whether it is shown.</summary>
@@ -115,7 +117,7 @@ public sealed class Controller : Behaviour
     void Attack()
     {
         if (info == null || !info.isAlive || !canControl || fighting == null) return;
-        if (fighting.hasWeapon) game?.dailyMission?.AddMissionProgress(MissionType.Shoot, 1);
+        if (fighting.hasWeapon && countsMissions) game?.dailyMission?.AddMissionProgress(MissionType.Shoot, 1);
         fighting.Attack();
     }
 

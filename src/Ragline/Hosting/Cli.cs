@@ -31,6 +31,8 @@ public static class Cli
         var match = new Option<bool>("--match") { Description = "Headless: whole quick-play levels with the computer in the player's slot (JSON per level and a summary)" };
         var matches = new Option<int?>("--matches") { Description = "Levels a --match run plays (default 1)", HelpName = "N", CustomParser = r => PositiveInt(r, "--matches") };
         var level = new Option<int?>("--level") { Description = "Play stored level N (0-based); in the window with --dev", HelpName = "N", CustomParser = r => ZeroOrMore(r, "--level") };
+        var soak = new Option<int?>("--soak") { Description = "Headless: N levels back to back in one process (leaks, faults)", HelpName = "N", CustomParser = r => PositiveInt(r, "--soak") };
+        var fuzz = new Option<int?>("--fuzz") { Description = "Headless: random clicks, keys and pad input across every screen for SECONDS of frames", HelpName = "SECONDS", CustomParser = r => PositiveInt(r, "--fuzz") };
         var difficulty = new Option<string?>("--difficulty") { Description = "The computer opponents' difficulty: easy, normal or hard (stored, like the options' choice)", HelpName = "D", CustomParser = ParseDifficulty };
         var record = new Option<string?>("--record") { Description = "With --headless --match: write the run's replay to FILE", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay in the window; with --headless simulate it again and print its state hash", HelpName = "FILE" };
@@ -38,7 +40,7 @@ public static class Cli
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, storeWriter, difficulty, record, replay,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, difficulty, record, replay,
         };
 
         var result = root.Parse(args);
@@ -85,6 +87,8 @@ public static class Cli
             Match = result.GetValue(match),
             Matches = result.GetValue(matches) ?? 1,
             Level = result.GetValue(level),
+            Soak = result.GetValue(soak),
+            Fuzz = result.GetValue(fuzz),
             Difficulty = result.GetValue(difficulty),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),

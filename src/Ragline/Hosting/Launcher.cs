@@ -30,7 +30,7 @@ public static class Launcher
                 if (!options.Dev) throw new StartupException("--store-writer needs --dev", 2);
                 return StoreTools.RunWriter(dataDir, writes, stdout);
             }
-            if (options.Bench != null) throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
+            if (options.Bench is not null and not "match") throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
             if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
             if (options.Lab != null && Lab.LabScenario.Create(options.Lab) == null) throw new StartupException($"no lab scenario '{options.Lab}'", 2);
             // a broken content file stops start-up with its rule; the store is ready before the first frame
@@ -53,7 +53,13 @@ public static class Launcher
             }
             if (options.Difficulty != null) store.SetString(Control.Difficulty.Key, options.Difficulty);
             PersistenData.Use(store);
-            try { return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir); }
+            try
+            {
+                if (options.Bench == "match") return MatchBench.Run(options, dataDir, stdout);
+                if (options.Soak is int levels) return Soak.Run(options, levels, dataDir, stdout);
+                if (options.Fuzz is int seconds) return Fuzz.Run(options, seconds, dataDir, stdout);
+                return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);
+            }
             finally { PersistenData.Use(null); store.Dispose(); }
         }
         finally

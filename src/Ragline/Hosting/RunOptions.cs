@@ -26,6 +26,9 @@ public sealed record RunOptions
     public bool Match { get; init; }
     public int Matches { get; init; } = 1;
     public int? Level { get; init; }
+    /// <summary>Headless load runs: levels back to back (--soak N), random input for SECONDS of frames (--fuzz).</summary>
+    public int? Soak { get; init; }
+    public int? Fuzz { get; init; }
     /// <summary>The opponents' difficulty written to the store before the run (--difficulty).</summary>
     public string? Difficulty { get; init; }
     /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
@@ -33,7 +36,7 @@ public sealed record RunOptions
     public string? Replay { get; init; }
 
     /// <summary>Headless and measurement runs never touch the player's save unless a data dir is given.</summary>
-    public bool UsesTempDataDir => DataDir == null && Get == null && (Headless || Bench != null);
+    public bool UsesTempDataDir => DataDir == null && Get == null && (Headless || Bench != null || Soak != null || Fuzz != null);
 
     /// <summary>Headless runs repeat by default; a window run without --seed is seeded from the clock.</summary>
     public ulong EffectiveSeed => Seed ?? (Headless || Bench != null ? 1UL : (ulong)DateTime.UtcNow.Ticks);

@@ -23,7 +23,7 @@ public sealed class Game : Behaviour
 {
     public const int PlayerCount = 4;
 
-    public enum GameplayMode { QUICK_PLAY = 0 }
+    public enum GameplayMode { QUICK_PLAY = 0, VERSUS = 1 }
 
     /// <summary>The controller of the current scene; set on creation, never cleared.</summary>
     public static Game? instance;
@@ -462,17 +462,8 @@ public sealed class Game : Behaviour
         ownsPlayers = true;
         for (int i = 0; i < PlayerCount; i++)
         {
-            var root = Scene.Instantiate(playerPrefab, Vector3.Zero, Quaternion.Identity);
-            var info = root.GetComponent<CharacterInformation>()!;
-            // a fighter comes in held still: nothing moves before the countdown ends
-            info.Freeze(true);
-            players[i] = info;
-            if (info.Health != null) info.Health.OnStickmanDie += OnStickmanDie;
-            root.Name = i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            SpawnFighter(i, i == 0 ? "You" : "Enemy " + (i + 1).ToString(CultureInfo.InvariantCulture));
             var colour = playerColors[i % playerColors.Length];
-            info.SetColor(colour);
-            var rend = root.GetComponent<CharacterRenderer>();
-            if (rend != null) { rend.displayName = root.Name; rend.marker = i; }
             ingameUI?.SetHudColour(i, colour.WithAlpha(HudBarAlpha), colour);
         }
         for (int i = 0; i < PlayerCount; i++) if (players[i] != null) SetCharacterLayer(players[i]!.Node, StickmanLayers[i]);
@@ -502,6 +493,22 @@ public sealed class Game : Behaviour
             if (player != null) player.SetOutFit(outfits[Math.Clamp(using_, 0, outfits.Count - 1)]);
             for (int i = 1; i < PlayerCount; i++) players[i]?.SetOutFit(outfits[Random.Range(0, outfits.Count)]);
         }
+    }
+
+    /// <summary>One fighter of the template in slot <paramref name="i"/>: named, in the slot's colour and mark, counted by the match.</summary>
+    public CharacterInformation SpawnFighter(int i, string name)
+    {
+        var root = Scene.Instantiate(playerPrefab!, Vector3.Zero, Quaternion.Identity);
+        var info = root.GetComponent<CharacterInformation>()!;
+        // a fighter comes in held still: nothing moves before the countdown ends
+        info.Freeze(true);
+        players[i] = info;
+        if (info.Health != null) info.Health.OnStickmanDie += OnStickmanDie;
+        root.Name = name;
+        info.SetColor(playerColors[i % playerColors.Length]);
+        var rend = root.GetComponent<CharacterRenderer>();
+        if (rend != null) { rend.displayName = root.Name; rend.marker = i; }
+        return info;
     }
 
     public static void SetCharacterLayer(Node targetObject, int layerMask)
@@ -612,6 +619,18 @@ public sealed class Game : Behaviour
         ingameUI?.ShowTime("", CountShow);
         gameSession?.NextMap();
         CreateSession();
+        SlideArenaIn();
+        yield return Wait.Seconds(SlideWait);
+        playingMap?.DoneTween();
+        backpackUI?.InitBackPack(OwnedWeaponIds());
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(coroCount(CountStep));
+        nextGameCoro = null;
+    }
+
+    /// <summary>The wave change's slide: the arena comes in from the side and the fighters glide to its spawn points (over <see cref="SlideWait"/>).</summary>
+    public void SlideArenaIn()
+    {
         if (playingMap != null)
         {
             playingMap.PrepareToTween();
@@ -633,12 +652,6 @@ public sealed class Game : Behaviour
             StopRoutine(slideCoro);
             slideCoro = StartRoutine(coroSlide(playingMap, moves, t?.Duration ?? SlideWait));
         }
-        yield return Wait.Seconds(SlideWait);
-        playingMap?.DoneTween();
-        backpackUI?.InitBackPack(OwnedWeaponIds());
-        StopRoutine(countCoro);
-        countCoro = StartRoutine(coroCount(CountStep));
-        nextGameCoro = null;
     }
 
     Routine? slideCoro;
@@ -727,6 +740,15 @@ public sealed class Game : Behaviour
         return weapon;
     }
 
+    /// <summary>Weapons start falling in at the drop points now and every <see cref="reDropTime"/> after (until the match routines stop).</summary>
+    public void StartWeaponDrops()
+    {
+        StopRoutine(spawnWeaponCoro);
+        spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
+        sinceSpawnWeapon = 0f;
+        allowSpawn = true;
+    }
+
     IEnumerator<Wait> coroSpawnWeapon(float delayTime)
     {
         while (true)
@@ -770,9 +792,14 @@ public sealed class Game : Behaviour
 
     public void SpawnMap(int mapID)
     {
+        SpawnArena(gameSession?.currentMapID ?? mapID);
+    }
+
+    /// <summary>Puts the arena with this id in play (its hazards come with it) and shows its background.</summary>
+    public void SpawnArena(int want)
+    {
         if (playingMap != null && !playingMap.IsDestroyed) Scene.Destroy(playingMap.Node);
         playingMap = null;
-        int want = gameSession?.currentMapID ?? mapID;
         MapPrefab? prefab = null;
         foreach (var m in mapPrefabs) if (m.id == want) { prefab = m; break; }
         if (prefab == null) { Log.Warn($"match: no arena with id {want}"); return; }

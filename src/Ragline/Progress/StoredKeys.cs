@@ -19,6 +19,7 @@ public static class StoredKeys
         ["PlayerRate"] = StoredKind.Int,
         ["ShakeScale"] = StoredKind.Float, ["ReduceFlashes"] = StoredKind.Int, ["LargeText"] = StoredKind.Int,
         ["ShapeMarkers"] = StoredKind.Int, ["HelpSeen"] = StoredKind.Int, ["Controls"] = StoredKind.String,
+        ["VersusRounds"] = StoredKind.Int,
         ["Difficulty"] = StoredKind.String,
     };
 

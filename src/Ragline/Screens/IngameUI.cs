@@ -290,6 +290,8 @@ public sealed class IngameUI : GameUI
             Set(lbWinOrLose, win ? "You Win" : "You Lose");
             if (lbWinOrLose != null) lbWinOrLose.Color = win ? WinColour : LoseColour;
             PersistenData.Coin += currentCoinEarned;
+            // the one line a check of the balance can read the results from
+            Log.Info($"results: level {level + 1} {(win ? "won" : "lost")}, {kills} kills, {Nearest(damage)} damage, {headShots} headshots: +{currentCoinEarned} coins, balance {PersistenData.Coin}");
             currentMultiplier = Random.Range(MultiplierLow, MultiplierHigh + 1);
             Set(lbCoinVideo, "+" + (currentCoinEarned * currentMultiplier).ToString(CultureInfo.InvariantCulture));
             Set(lbGetMulti, $"Get x{currentMultiplier} coins");

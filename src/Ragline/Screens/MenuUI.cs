@@ -3,7 +3,7 @@ using Ragline.Platform;
 
 namespace Ragline.Screens;
 
-/// <summary>The main menu panel and its four buttons.</summary>
+/// <summary>The main menu panel and its five buttons.</summary>
 public sealed class MenuUI : GameUI
 {
     public Game? game;
@@ -11,10 +11,17 @@ public sealed class MenuUI : GameUI
     public ShopCoinUI? shopCoin;
     public OptionsUI? options;
     public DailyMissionUI? achievements;
+    public VersusUI? versus;
     /// <summary>The menu's own button group (in this scene it is the menu panel itself, so showing the menu brings it back).</summary>
     public Node? outmenu;
 
     public void PlayGame() => game?.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+
+    public void OpenVersus()
+    {
+        outmenu?.SetActive(false);
+        versus?.ShowSetup();
+    }
 
     public void OpenShop()
     {

@@ -18,6 +18,9 @@ public sealed class OptionsUI : GameUI
     /// <summary>The offered language names in cycling order; the index is the stored language.</summary>
     public string[] allLanguages = Array.Empty<string>();
     public TweenScale? tweener;
+    /// <summary>The versus match's rounds to win, stepped through its offered choices.</summary>
+    public Label? lbVersusRounds;
+    public VersusRules? versusRules;
     /// <summary>The switch tracks, swapped between the on and off pictures.</summary>
     public Sprite? soundTrack, musicTrack;
     /// <summary>"ON" or "OFF" on the free side of each track, so the state does not rest on colour alone.</summary>
@@ -49,6 +52,7 @@ public sealed class OptionsUI : GameUI
         checkShowSound();
         checkShowMusic();
         checkShowLanguage();
+        checkShowVersusRounds();
         checkShowDifficulty();
     }
 
@@ -86,6 +90,17 @@ public sealed class OptionsUI : GameUI
         if (i >= allLanguages.Length) i = 0;
         PersistenData.Language = i;
         checkShowLanguage();
+    }
+
+    public void VersusRoundsButton()
+    {
+        versusRules?.NextRounds();
+        checkShowVersusRounds();
+    }
+
+    void checkShowVersusRounds()
+    {
+        if (lbVersusRounds != null && versusRules != null) lbVersusRounds.Text = versusRules.Rounds.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void NextDifficultyButton()

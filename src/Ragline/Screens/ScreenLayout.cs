@@ -35,10 +35,10 @@ public sealed class ScreenLayout
         public float[] logo { get; set; } = { 318, 112 };
         public float[] logoSize { get; set; } = { 560, 170 };
         public float[] levelChip { get; set; } = { 150, 246 };
-        public float[] play { get; set; } = { 290, 344 };
-        public float[] playSize { get; set; } = { 420, 108 };
-        public float[] rowSize { get; set; } = { 420, 72 };
-        public float[][] rows { get; set; } = { new float[] { 290, 460 }, new float[] { 290, 548 }, new float[] { 290, 636 } };
+        public float[] play { get; set; } = { 290, 334 };
+        public float[] playSize { get; set; } = { 420, 104 };
+        public float[] rowSize { get; set; } = { 420, 64 };
+        public float[][] rows { get; set; } = { new float[] { 290, 432 }, new float[] { 290, 508 }, new float[] { 290, 584 }, new float[] { 290, 660 } };
         public float[] coinTweenFrom { get; set; } = { 1140, -60 };
         public float coinTweenSeconds { get; set; } = 0.45f;
         public float[] coin { get; set; } = { 1140, 46 };
@@ -78,7 +78,7 @@ public sealed class ScreenLayout
     public sealed class OptionsLayout
     {
         public float[] panel { get; set; } = { 640, 380 };
-        public float[] panelSize { get; set; } = { 600, 496 };
+        public float[] panelSize { get; set; } = { 600, 584 };
         public float entranceFrom { get; set; } = 0.85f;
         public float entranceSeconds { get; set; } = 0.24f;
     }
@@ -106,12 +106,15 @@ public sealed class ScreenLayout
     }
 
     /// <summary>Repairs what would break a screen (an empty list, a short pair) with the built-in value, loudly.</summary>
+    /// <summary>Buttons under PLAY on the menu: versus, shop, missions, options.</summary>
+    public const int MenuRows = 4;
+
     void Check(string path)
     {
         var d = new ScreenLayout();
         if (languages is not { Length: > 0 }) { Log.Warn($"screens: {path} has no languages; using the built-in list"); languages = d.languages; }
         if (bgSprites is not { Length: > MenuBackgroundIndex }) { Log.Warn($"screens: {path} needs at least {MenuBackgroundIndex + 1} backgrounds; using the built-in list"); bgSprites = d.bgSprites; }
-        if (menu.rows is not { Length: 3 } || menu.rows.Any(r => r is not { Length: 2 })) { Log.Warn($"screens: {path} needs three menu rows; using the built-in rows"); menu.rows = d.menu.rows; }
+        if (menu.rows is not { Length: MenuRows } || menu.rows.Any(r => r is not { Length: 2 })) { Log.Warn($"screens: {path} needs {MenuRows} menu rows; using the built-in rows"); menu.rows = d.menu.rows; }
         if (stage.fighterX is not { Length: > 0 }) stage.fighterX = d.stage.fighterX;
     }
 

@@ -33,9 +33,25 @@ public sealed class ShopCoinUI : GameUI
 
     public void ShowCoinTopRight(bool flag) => coinTopRight?.SetActive(flag);
 
-    void OnChangeCoin(int coin) => currentAdd = (coin - currentCoinShow) / 15;
+    // the balance as last read: a store read every frame costs more than the rest of the screens together,
+    // so the counter follows the change events and looks at the store itself only a few times a second
+    // (writes that bypass the events, such as a development --set, still show up)
+    int balance;
+    int sinceRead = ReadEveryFrames;
+    public const int ReadEveryFrames = 15;
 
-    protected override void Update(float dt) => Step(PersistenData.Coin);
+    void OnChangeCoin(int coin)
+    {
+        currentAdd = (coin - currentCoinShow) / 15;
+        balance = coin;
+        sinceRead = 0;
+    }
+
+    protected override void Update(float dt)
+    {
+        if (++sinceRead >= ReadEveryFrames) { balance = PersistenData.Coin; sinceRead = 0; }
+        Step(balance);
+    }
 
     /// <summary>One frame of the count toward <paramref name="coin"/>.</summary>
     public void Step(int coin)

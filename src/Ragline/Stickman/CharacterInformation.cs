@@ -85,8 +85,29 @@ public sealed class CharacterInformation : Behaviour
         sinceWall += dt;
         if (isGrounded) sinceGrounded = 0f; else sinceGrounded += dt;
         if (IsPlayer(this) && mainRig != null)
-            Game.instance?.dailyMission?.AddMissionProgress(MissionType.Run, mainRig.Velocity.Length() / RunMissionDivisor);
+        {
+            // the mission lives in the store: collect the distance and hand it over a few times a second
+            // (a store write every frame cost as much as all four brains)
+            pendingRun += mainRig.Velocity.Length() / RunMissionDivisor;
+            sinceRunFlush += dt;
+            if (sinceRunFlush >= RunFlushSeconds) FlushRun();
+        }
     }
+
+    public const float RunFlushSeconds = 0.5f;
+    float pendingRun, sinceRunFlush;
+
+    /// <summary>Hands the distance run since the last hand-over to the running mission.</summary>
+    public void FlushRun()
+    {
+        sinceRunFlush = 0f;
+        if (pendingRun <= 0f) return;
+        float run = pendingRun;
+        pendingRun = 0f;
+        Game.instance?.dailyMission?.AddMissionProgress(MissionType.Run, run);
+    }
+
+    protected override void OnDisable() => FlushRun();
 
     /// <summary>Ground contact of any probe, except within a fresh jump; the distance feeds the stand force.</summary>
     public void CheckGrounded()

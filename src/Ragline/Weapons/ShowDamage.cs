@@ -36,6 +36,10 @@ public sealed class ShowDamage : Behaviour, IWorldDrawable
     }
 
     readonly List<Label> labels = new();
+    // every hit shows a number: labels and their texts are reused so a fight allocates nothing
+    readonly Stack<Label> spare = new();
+    readonly Dictionary<int, string> texts = new();
+    string textsPrefix = "";
     public IReadOnlyList<Label> Labels => labels;
     public int DrawOrder => 1000;
 
@@ -53,27 +57,36 @@ public sealed class ShowDamage : Behaviour, IWorldDrawable
     public Label Show(int damage, bool isCritical, Vector2 position)
     {
         float r = Random.Range(-moveAmount.X, moveAmount.X);
-        var l = new Label
-        {
-            fontSize = isCritical ? CriticalSize : NormalSize,
-            text = sampleLabel + damage.ToString(CultureInfo.InvariantCulture),
-            color = isCritical ? CriticalColor : NormalColor,
-            from = position,
-            to = new Vector2(position.X + r, position.Y + moveAmount.Y),
-            moveTime = 0.75f * duration,
-            fadeTime = duration,
-            life = 1.25f * duration,
-        };
+        var l = spare.Count > 0 ? spare.Pop() : new Label();
+        l.fontSize = isCritical ? CriticalSize : NormalSize;
+        l.text = Text(damage);
+        l.color = isCritical ? CriticalColor : NormalColor;
+        l.from = position;
+        l.to = new Vector2(position.X + r, position.Y + moveAmount.Y);
+        l.age = 0f;
+        l.moveTime = 0.75f * duration;
+        l.fadeTime = duration;
+        l.life = 1.25f * duration;
         labels.Add(l);
         return l;
+    }
+
+    string Text(int damage)
+    {
+        if (!ReferenceEquals(textsPrefix, sampleLabel)) { texts.Clear(); textsPrefix = sampleLabel; }
+        if (texts.TryGetValue(damage, out var t)) return t;
+        t = sampleLabel + damage.ToString(CultureInfo.InvariantCulture);
+        if (texts.Count < 4096) texts[damage] = t;
+        return t;
     }
 
     protected override void Update(float dt)
     {
         for (int i = labels.Count - 1; i >= 0; i--)
         {
-            labels[i].age += dt;
-            if (labels[i].age >= labels[i].life) labels.RemoveAt(i);
+            var l = labels[i];
+            l.age += dt;
+            if (l.age >= l.life) { labels.RemoveAt(i); spare.Push(l); }
         }
     }
 

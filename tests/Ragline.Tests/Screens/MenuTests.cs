@@ -48,8 +48,8 @@ public sealed class MenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, new[] { 1.1, 1.2, 1.3, 1.4 }, 1.5)]
-    [InlineData(false, new[] { 0.1, 0.2, 0.3, 0.4 }, 0.5)]
+    [InlineData(true, new[] { 1.1, 1.2, 1.3, 1.4, 1.5 }, 1.6)]
+    [InlineData(false, new[] { 0.1, 0.2, 0.3, 0.4, 0.5 }, 0.6)]
     public void The_menu_buttons_slide_in_one_after_another(bool start, double[] slideAt, double popAt)
     {
         StartCollected();
@@ -63,7 +63,7 @@ public sealed class MenuTests : IDisposable
         }
         else origin -= MenuFixture.Dt;   // the first frame already ran LoadMenu(true)
         var tweens = game.MenuButtonTween;
-        Assert.Equal(4, tweens.Length);
+        Assert.Equal(slideAt.Length, tweens.Length);
         // every button waits 122 px to the left of its place, then slides to it in 0.5 s
         foreach (var t in tweens)
         {

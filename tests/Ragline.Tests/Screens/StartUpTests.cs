@@ -40,7 +40,7 @@ public sealed class StartUpTests : IDisposable
         File.WriteAllText(path, "{ \"languages\": [], \"menu\": { \"rows\": [[1]] } }");
         var repaired = ScreenLayout.Load(path);
         Assert.Equal(new ScreenLayout().languages, repaired.languages);
-        Assert.Equal(3, repaired.menu.rows.Length);
+        Assert.Equal(ScreenLayout.MenuRows, repaired.menu.rows.Length);
         Assert.Equal(new ScreenLayout().menu.play, repaired.menu.play);
         File.WriteAllText(path, "{ not json");
         Assert.Equal(new ScreenLayout().languages, ScreenLayout.Load(path).languages);

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Ragline.Art;
+using Ragline.Control;
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Platform.Audio;
+using Ragline.Platform.Render;
+using Ragline.Platform.Ui;
+using Ragline.Screens;
+
+namespace Ragline.Content;
+
+/// <summary>
+/// Builds local versus: the setup card, the match HUD, pause and results, and the match object with one
+/// controller per seat and the seats' keys. Buttons carry stable names for scripts: "bt_versus_2",
+/// "bt_versus_3", "bt_versus_4" (how many people), "bt_versus_fight", "bt_versus_close", "bt_versus_pause",
+/// "bt_versus_resume", "bt_versus_quit", "bt_versus_again", "bt_versus_menu".
+/// </summary>
+public static class VersusSceneBuilder
+{
+    static readonly Color Chip = Color.FromHex("151A33");
+
+    public static VersusUI Build(Scene scene, UiSystem ui, Game game, AudioClip? click, VersusRules? rules = null)
+    {
+        rules ??= VersusRules.Load();
+        var b = new B(click);
+        var holder = ui.Root.AddChild("Versus");
+        var panel = holder.AddChild("VersusPanel");
+        panel.AddComponent(new Panel { DrawBackground = false, RaycastTarget = false });
+        var screen = holder.AddComponent(new VersusUI { Panel = panel, seatColours = game.playerColors });
+        panel.SetActive(false);
+
+        BuildSetup(b, panel, screen, rules);
+        BuildHud(b, panel, screen);
+        BuildPause(b, panel, screen);
+        BuildResults(b, panel, screen);
+
+        // the match and its seats live in the world, beside the match controller
+        var node = scene.CreateNode("VersusMatch");
+        var match = node.AddComponent(new VersusMatch { game = game, ui = screen, rules = rules });
+        var seats = new Controller[VersusRules.MaxSeats];
+        for (int i = 0; i < seats.Length; i++)
+        {
+            var seat = node.AddChild("Seat" + i);
+            var pad = seat.AddComponent(new UIGamePad { RaycastTarget = false });
+            seats[i] = seat.AddComponent(new Controller { moveJoystick = pad, countsMissions = false, ammoLabelActive = false });
+        }
+        match.seatControllers = seats;
+        var input = node.AddComponent(new VersusInput());
+        input.Enabled = false;
+        match.input = input;
+        screen.match = match;
+        return screen;
+    }
+
+    static void BuildSetup(B b, Node panel, VersusUI screen, VersusRules rules)
+    {
+        var setup = b.Node(panel, "Setup", Vector3.Zero);
+        setup.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
+        screen.setupPanel = setup;
+        var size = new Vector2(720, 560);
+        var card = b.Node(setup, "Card", new Vector3(640, 372, 0));
+        card.AddComponent(new Panel { Size = size });
+        screen.setupTween = Held(card.AddComponent(new TweenScale { From = new Vector3(0.85f, 0.85f, 1), To = Vector3.One, Duration = 0.24f, Curve = Ease.EaseOutBack }));
+        b.Label(card, "Heading", new Vector3(0, -size.Y / 2 + 44, 0), "VERSUS", 40, Palette.Text).Shadow = 3;
+        b.Button(card, "bt_versus_close", new Vector3(size.X / 2 - 18, -size.Y / 2 + 18, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 28, () => screen.BackToMenu(), IconArt.Close, 32);
+
+        b.Label(card, "PlayersCaption", new Vector3(-size.X / 2 + 40, -150, 0), "PLAYERS", 24, Palette.Muted, align: TextAlign.Left, width: 200);
+        var counts = new List<Button>();
+        for (int n = VersusRules.MinHumans; n <= VersusRules.MaxSeats; n++)
+        {
+            int people = n;
+            counts.Add(b.Button(card, "bt_versus_" + n, new Vector3(-10 + (n - VersusRules.MinHumans) * 120, -150, 0), new Vector2(104, 68), ButtonStyle.Slate, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, () => screen.ChooseHumans(people)));
+        }
+        screen.countButtons = counts.ToArray();
+
+        var lines = new List<Label>();
+        for (int i = 0; i < VersusRules.MaxSeats; i++)
+        {
+            var row = b.Node(card, "Seat" + i, new Vector3(0, -72 + i * 60, 0));
+            row.AddComponent(new Panel { Size = new Vector2(size.X - 72, 50), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
+            var colour = i < screen.seatColours.Length ? screen.seatColours[i] : Palette.Text;
+            b.Node(row, "Colour", new Vector3(-size.X / 2 + 66, 0, 0)).AddComponent(new Panel { Size = new Vector2(26, 26), Radius = 13, Color = colour, RaycastTarget = false });
+            lines.Add(b.Label(row, "lbSeat", new Vector3(-size.X / 2 + 92, 0, 0), rules.SeatName(i), 22, Palette.Text, align: TextAlign.Left, width: size.X - 180));
+        }
+        screen.seatLines = lines.ToArray();
+        screen.lbSetupRounds = b.Label(card, "lbRounds", new Vector3(0, 176, 0), "", 20, Palette.Muted, bold: false);
+        var fight = b.Button(card, "bt_versus_fight", new Vector3(0, 228, 0), new Vector2(300, 76), ButtonStyle.Flare, "FIGHT!", 32, () => screen.StartMatch(), IconArt.Play);
+        fight.IconSize = new Vector2(40, 40);
+        setup.SetActive(false);
+    }
+
+    static void BuildHud(B b, Node panel, VersusUI screen)
+    {
+        var hud = b.Node(panel, "Play", Vector3.Zero);
+        screen.playPanel = hud;
+        var names = new List<Label>(); var bars = new List<Sprite>(); var wins = new List<Label>(); var pips = new List<Panel[]>();
+        const int MaxPips = 10;
+        for (int i = 0; i < VersusRules.MaxSeats; i++)
+        {
+            var col = b.Node(hud, "Seat" + i, new Vector3(160 + i * 320, 56, 0));
+            col.AddComponent(new Panel { Size = new Vector2(296, 96), Radius = 14, Color = Palette.Fade(Chip, 0.85f), RaycastTarget = false });
+            var name = b.Label(col, "lbName", new Vector3(-134, -26, 0), "", 22, Palette.Text, align: TextAlign.Left, width: 268);
+            name.Shadow = 2;
+            names.Add(name);
+            b.Sprite(col, "Back", new Vector3(0, 4, 0), MatchArt.BarBack, new Vector2(272, 22));
+            var fill = b.Sprite(col, "Fill", new Vector3(-134, 4, 0), MatchArt.Bar, new Vector2(268, 16));
+            fill.Pivot = new Vector2(0, 0.5f);
+            bars.Add(fill);
+            var row = new Panel[MaxPips];
+            for (int k = 0; k < MaxPips; k++)
+                row[k] = b.Node(col, "Pip" + k, new Vector3(-126 + k * 26, 32, 0)).AddComponent(new Panel { Size = new Vector2(18, 18), Radius = 9, Color = Palette.Muted, RaycastTarget = false });
+            pips.Add(row);
+            wins.Add(b.Label(col, "lbWins", new Vector3(-134, 32, 0), "", 18, Palette.GoldLight, align: TextAlign.Left, width: 200));
+        }
+        screen.hudNames = names.ToArray(); screen.hudBars = bars.ToArray(); screen.hudWins = wins.ToArray(); screen.hudPips = pips.ToArray();
+        screen.lbRound = b.Label(hud, "lbRound", new Vector3(640, 132, 0), "", 18, Palette.Text);
+        screen.lbRound.Shadow = 2;
+        var centre = b.Node(hud, "Centre", new Vector3(640, 300, 0));
+        screen.lbCentre = b.Label(centre, "lbCentre", Vector3.Zero, "", 84, Palette.Text);
+        screen.lbCentre.Outline = 6; screen.lbCentre.Shadow = 5;
+        Held(screen.lbCentre.Node.AddComponent(new TweenScale { From = new Vector3(1.5f, 1.5f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack }));
+        Held(screen.lbCentre.Node.AddComponent(new TweenAlpha { From = 1f, To = 0f, Duration = 0.5f, Curve = Ease.EaseIn }));
+        var pause = b.Button(hud, "bt_versus_pause", new Vector3(1236, 676, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 20, () => screen.match?.SetPaused(true), radius: 18);
+        b.Sprite(pause.Node, "Icon", Vector3.Zero, MatchArt.Pause, new Vector2(34, 34));
+        hud.SetActive(false);
+    }
+
+    static void BuildPause(B b, Node panel, VersusUI screen)
+    {
+        var p = b.Node(panel, "Pause", Vector3.Zero);
+        p.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
+        var card = b.Node(p, "Card", new Vector3(640, 360, 0));
+        card.AddComponent(new Panel { Size = new Vector2(480, 330) });
+        b.Label(card, "Heading", new Vector3(0, -110, 0), "PAUSED", 44, Palette.Text).Shadow = 3;
+        b.Button(card, "bt_versus_resume", new Vector3(0, -10, 0), new Vector2(320, 80), ButtonStyle.Flare, "RESUME", 30, () => screen.match?.SetPaused(false), IconArt.Play);
+        b.Button(card, "bt_versus_quit", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Back);
+        screen.pausePanel = p;
+        p.SetActive(false);
+    }
+
+    static void BuildResults(B b, Node panel, VersusUI screen)
+    {
+        var post = b.Node(panel, "Results", Vector3.Zero);
+        post.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
+        screen.resultsPanel = post;
+        screen.lbWinner = b.Label(post, "lbWinner", new Vector3(640, 92, 0), "", 76, IngameUI.WinColour);
+        screen.lbWinner.Outline = 6; screen.lbWinner.Shadow = 5;
+        var card = b.Node(post, "Card", new Vector3(640, 366, 0));
+        card.AddComponent(new Panel { Size = new Vector2(920, 380) });
+        float[] x = { -420, -20, 110, 240, 370 };
+        string[] heads = { "PLAYER", "ROUNDS", "KILLS", "DAMAGE", "HEAD SHOTS" };
+        for (int c = 0; c < heads.Length; c++)
+            b.Label(card, "Head" + c, new Vector3(x[c], -146, 0), heads[c], 18, Palette.Muted, align: c == 0 ? TextAlign.Left : TextAlign.Center, width: c == 0 ? 300 : 130);
+        var cells = new Label[VersusRules.MaxSeats, heads.Length];
+        var rows = new Panel[VersusRules.MaxSeats];
+        for (int i = 0; i < VersusRules.MaxSeats; i++)
+        {
+            var row = b.Node(card, "Row" + i, new Vector3(0, -86 + i * 70, 0));
+            rows[i] = row.AddComponent(new Panel { Size = new Vector2(872, 58), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
+            for (int c = 0; c < heads.Length; c++)
+                cells[i, c] = b.Label(row, "Cell" + c, new Vector3(x[c], 0, 0), "", c == 0 ? 24 : 26, c == 0 ? Palette.Text : Palette.GoldLight, align: c == 0 ? TextAlign.Left : TextAlign.Center, width: c == 0 ? 300 : 130);
+        }
+        screen.resultCells = cells;
+        screen.resultRows = rows;
+        var buttons = b.Node(post, "Buttons", new Vector3(640, 630, 0));
+        b.Button(buttons, "bt_versus_menu", new Vector3(-170, 0, 0), new Vector2(300, 84), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Back);
+        b.Button(buttons, "bt_versus_again", new Vector3(170, 0, 0), new Vector2(300, 84), ButtonStyle.Flare, "AGAIN", 30, () => screen.match?.Rematch(), IconArt.Play);
+        post.SetActive(false);
+    }
+
+    static T Held<T>(T c) where T : Behaviour { c.Enabled = false; return c; }
+
+    /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
+    sealed class B(AudioClip? click)
+    {
+        public Node Node(Node parent, string name, Vector3 at)
+        {
+            var n = parent.AddChild(name);
+            n.LocalPosition = at;
+            return n;
+        }
+
+        public Label Label(Node parent, string name, Vector3 at, string text, float size, Color colour, bool bold = true, TextAlign align = TextAlign.Center, float width = 0)
+        {
+            var l = Node(parent, name, at).AddComponent(new Label { Text = text, FontSize = size, Color = colour, Bold = bold, Alignment = align });
+            if (width > 0) { l.Size = new Vector2(width, size * 1.3f); l.Pivot = align == TextAlign.Left ? new Vector2(0, 0.5f) : align == TextAlign.Right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 0.5f); }
+            return l;
+        }
+
+        public Sprite Sprite(Node parent, string name, Vector3 at, string sprite, Vector2 size) =>
+            Node(parent, name, at).AddComponent(new Sprite { SpriteName = sprite, Size = size });
+
+        public Button Button(Node parent, string name, Vector3 at, Vector2 size, ButtonStyle style, string text, float fontSize, Action onClick, string icon = "", float radius = 16)
+        {
+            var n = Node(parent, name, at);
+            var bt = n.AddComponent(new Button { Size = size, Style = style, Text = text, FontSize = fontSize, Icon = icon, Radius = radius });
+            if (icon.Length > 0) bt.IconSize = new Vector2(fontSize * 1.4f, fontSize * 1.4f);
+            bt.OnClick += onClick;
+            n.AddComponent(new PlaySoundScript { soundClip = click });
+            return bt;
+        }
+    }
+}
