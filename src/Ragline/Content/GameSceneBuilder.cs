@@ -269,9 +269,17 @@ public static class GameSceneBuilder
         ui.lbVersusRounds.Shadow = 2.5f;
         b.Sprite(rounds.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
         ui.versusRules = VersusRules.Load();
+        var diffRow = b.Node(card, "DifficultyRow", new Vector3(0, -size.Y / 2 + 476, 0));
+        diffRow.AddComponent(new Panel { Size = new Vector2(size.X - 56, 76), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
+        b.Sprite(diffRow, "Icon", new Vector3(left + 24, 0, 0), IconArt.Gear, new Vector2(40, 40));
+        b.Label(diffRow, "Title", new Vector3(left + 56, 0, 0), "Opponents", 24, Palette.Text, align: TextAlign.Left, width: 200);
+        var diff = b.Button(diffRow, "bt_difficulty", new Vector3(right - 110, -2, 0), new Vector2(220, 58), ButtonStyle.Slate, "", 22, () => ui.NextDifficultyButton());
+        ui.lbDifficulty = b.Label(diff.Node, "lbDifficulty", new Vector3(-12, -2, 0), "Normal", 22, Palette.Text);
+        ui.lbDifficulty.Shadow = 2.5f;
+        b.Sprite(diff.Node, "Next", new Vector3(88, -2, 0), IconArt.Chevron, new Vector2(26, 26)).Tint = Palette.Fade(Color.White, 0.7f);
         var more = new Vector2((size.X - 56 - 16) / 2, 64);
-        b.Button(card, "bt_access", new Vector3(-more.X / 2 - 8, -size.Y / 2 + 476, 0), more, ButtonStyle.Slate, "ACCESSIBILITY", 22, () => ui.ShowAccessibility());
-        b.Button(card, "bt_controls", new Vector3(more.X / 2 + 8, -size.Y / 2 + 476, 0), more, ButtonStyle.Slate, "CONTROLS", 22, () => ui.ShowControls());
+        b.Button(card, "bt_access", new Vector3(-more.X / 2 - 8, -size.Y / 2 + 564, 0), more, ButtonStyle.Slate, "ACCESSIBILITY", 22, () => ui.ShowAccessibility());
+        b.Button(card, "bt_controls", new Vector3(more.X / 2 + 8, -size.Y / 2 + 564, 0), more, ButtonStyle.Slate, "CONTROLS", 22, () => ui.ShowControls());
         b.Label(card, "Hint", new Vector3(0, size.Y / 2 - 34, 0), "Settings are saved as you change them.", 17, Palette.Muted, bold: false);
         return ui;
     }

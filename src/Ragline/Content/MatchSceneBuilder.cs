@@ -252,6 +252,9 @@ public static class MatchSceneBuilder
         ingame.lbCoinVideo = b.Label(video.Node, "lbCoinVideo", new Vector3(16, 22, 0), "+0", 20, Palette.GoldLight);
         b.Button(buttons, "bt_replay", new Vector3(280, 0, 0), new Vector2(96, 96), ButtonStyle.Flare, "", 20, () => ingame.Replay(), IconArt.Play, radius: 24);
         b.Label(buttons, "ReplayCaption", new Vector3(280, 64, 0), "REPLAY", 16, Palette.Muted);
+        // keeps the finished match's record beyond the last ten (window runs write one per match)
+        var saver = buttons.AddComponent(new SaveReplayButton());
+        saver.button = b.Button(buttons, "bt_save_replay", new Vector3(0, 74, 0), new Vector2(200, 38), ButtonStyle.Slate, SaveReplayButton.SaveText, 16, () => saver.Save());
         ingame.tweenItems = new Tween[] { titleTween, cardTween, buttonsTween };
 
         var rate = b.Node(post, "RateDialog", Vector3.Zero);
@@ -295,7 +298,7 @@ public static class MatchSceneBuilder
     /// <summary>Arenas, templates and the demo fight, wired into the match controller.</summary>
     public static void Wire(Scene scene, Game game, Screens screens, GameServices services, MatchSettings settings, Node[] topPanels, AudioClip? click)
     {
-        var arenas = LoadArenas();
+        var arenas = PlayerArenas.AddTo(LoadArenas(), PersistenData.DataDirectory);
         WeaponDesign? wd = null;
         try { wd = WeaponDesign.Load(); }
         catch (Exception e) when (e is ContentException or IOException or FormatException) { Log.Error($"match: the weapons' design did not load ({e.Message}); arenas without hazards and no box rain"); }

@@ -57,6 +57,13 @@ public sealed class AIController : Behaviour
     Weapon? chased;
     float chaseTime, chaseBest;
 
+    /// <summary>The difficulty's values; Normal is the brain as designed.</summary>
+    public DifficultyValues values = DifficultyValues.Normal;
+    float inReach, sinceAttack = float.MaxValue, wanderLeft;
+    CharacterInformation? engaged;
+    Vector3 aimOffset;
+
+
     // every brain looks for weapons every frame: one walk over the scene's components per frame serves them all
     sealed class WeaponScan { public readonly List<Weapon> list = new(); public long frame = -1; }
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, WeaponScan> Scans = new();
@@ -121,7 +128,13 @@ public sealed class AIController : Behaviour
         foreach (var d in damageInfos) d.Reset();
     }
 
-    public void ResetDelay() => startDelay = StartDelay;
+    public void ResetDelay() { startDelay = StartDelay; inReach = 0f; engaged = null; }
+
+    public void UseDifficulty(DifficultyValues v)
+    {
+        values = v;
+        followMostDamage = v.followMostDamage;
+    }
 
     public void OnStickmanTakeDamage(CharacterInformation? attacker, float damage)
     {
@@ -169,8 +182,37 @@ public sealed class AIController : Behaviour
         else KeepRangeWithStickman();
 
         var target = BodyPosition(targetEnemy);
-        aimHelper?.TargetAim(target);
-        if ((armed && canAttack) || Vector3.Distance(body, target) < punchRange) AttackTargetStickman();
+        // the difficulty is how it fights the player; among themselves the computer fighters play as designed
+        var v = CharacterInformation.IsPlayer(targetEnemy) ? values : DifficultyValues.Normal;
+        aimHelper?.TargetAim(AimPoint(target, v, dt));
+        sinceAttack += dt;
+        // the reaction runs from when a new target is first in reach; fighters sway in and out of reach
+        if (!ReferenceEquals(engaged, targetEnemy)) { engaged = targetEnemy; inReach = 0f; }
+        if ((armed && canAttack) || Vector3.Distance(body, target) < punchRange)
+        {
+            inReach += dt;
+            // a slower opponent waits before its first blow and between blows
+            if (inReach >= v.reactionDelay && sinceAttack >= v.attackInterval)
+            {
+                sinceAttack = 0f;
+                AttackTargetStickman();
+            }
+        }
+    }
+
+    /// <summary>The target's body, led by its motion and off by the difficulty's wander; exact on Normal.</summary>
+    Vector3 AimPoint(Vector3 target, DifficultyValues v, float dt)
+    {
+        if (v.aimLead > 0f && targetEnemy?.mainRig != null) target += targetEnemy.mainRig.Velocity * v.aimLead;
+        if (v.aimHeight != 0f) target.Y += v.aimHeight;
+        if (v.aimError <= 0f) return target;
+        wanderLeft -= dt;
+        if (wanderLeft <= 0f)
+        {
+            wanderLeft = v.aimWanderSeconds;
+            aimOffset = new Vector3(0, Random.Range(-v.aimError, v.aimError), 0);
+        }
+        return target + aimOffset;
     }
 
     static Vector3 BodyPosition(CharacterInformation who) => who.mainRig?.Position ?? who.Node.Position;
@@ -191,7 +233,7 @@ public sealed class AIController : Behaviour
         var from = BodyPosition(info);
         var weapons = FreeWeaponScan(Scene);
         Weapon? best = null;
-        float bestDistance = NoWeaponDistance;
+        float bestDistance = MathF.Min(NoWeaponDistance, values.weaponReach);
         foreach (var w in weapons)
         {
             if (w.owner != null || w.IsDestroyed) continue;

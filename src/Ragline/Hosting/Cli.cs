@@ -33,11 +33,14 @@ public static class Cli
         var level = new Option<int?>("--level") { Description = "Play stored level N (0-based); in the window with --dev", HelpName = "N", CustomParser = r => ZeroOrMore(r, "--level") };
         var soak = new Option<int?>("--soak") { Description = "Headless: N levels back to back in one process (leaks, faults)", HelpName = "N", CustomParser = r => PositiveInt(r, "--soak") };
         var fuzz = new Option<int?>("--fuzz") { Description = "Headless: random clicks, keys and pad input across every screen for SECONDS of frames", HelpName = "SECONDS", CustomParser = r => PositiveInt(r, "--fuzz") };
+        var difficulty = new Option<string?>("--difficulty") { Description = "The computer opponents' difficulty: easy, normal or hard (stored, like the options' choice)", HelpName = "D", CustomParser = ParseDifficulty };
+        var record = new Option<string?>("--record") { Description = "With --headless --match: write the run's replay to FILE", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay in the window; with --headless simulate it again and print its state hash", HelpName = "FILE" };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, difficulty, record, replay,
         };
 
         var result = root.Parse(args);
@@ -86,8 +89,19 @@ public static class Cli
             Level = result.GetValue(level),
             Soak = result.GetValue(soak),
             Fuzz = result.GetValue(fuzz),
+            Difficulty = result.GetValue(difficulty),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
         };
         return new Parsed(opts, 0, false, result);
+    }
+
+    static string? ParseDifficulty(ArgumentResult r)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var name = Control.Difficulty.Canonical(s);
+        if (name == null) r.AddError($"--difficulty wants easy, normal or hard, not '{s}'");
+        return name;
     }
 
     static ulong? ParseSeed(ArgumentResult r)

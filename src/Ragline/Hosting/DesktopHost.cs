@@ -36,6 +36,7 @@ public static class DesktopHost
             loop.InputSource = script;   // frame-exact: the script is the only input while it runs
         }
 
+        var recording = options.Lab == null ? WindowRecording.Begin(options, dataDir) : null;
         if (options.Lab != null) Lab.LabScenario.BuildInto(scene, options.Lab, ui: ui);
         else
         {
@@ -51,6 +52,7 @@ public static class DesktopHost
             Atlas = atlas,
             ShowHelp = options.Script == null,
         });
+            recording?.Attach(loop, game);
             game.devKeys = options.Dev;
             if (options.Dev && options.Level is int lv) game.forcedLevel = lv;
         }
@@ -73,7 +75,9 @@ public static class DesktopHost
             // the very first frame has no measured time yet: count it as one target frame
             // a lab picture is taken at a game moment, not at whatever the display's frame times add up to
             float dt = frames == 0 || (options.Lab != null && options.Screenshot != null) ? 1f / 60f : window.FrameTime;
+            recording?.BeginFrame(dt);
             loop.RunFrame(dt);
+            recording?.EndFrame(loop);
             frames++;
             shots.Flush();
             if (script != null && script.QuitRequested) break;

@@ -17,7 +17,7 @@ public static class HeadlessHost
     public static int Run(RunOptions options, string dataDir, TextWriter stdout)
     {
         if (options.Match)
-            return Match.HeadlessMatch.Run(new Match.HeadlessMatchOptions { Matches = options.Matches, Level = options.Level, Seed = options.EffectiveSeed, DataDir = dataDir }, stdout);
+            return Match.HeadlessMatch.Run(new Match.HeadlessMatchOptions { Matches = options.Matches, Level = options.Level, Seed = options.EffectiveSeed, DataDir = dataDir, Record = options.Record }, stdout);
         var scene = new Scene(options.EffectiveSeed);
         // text is measured with the TTF headless too, so layouts match the window's
         using var fonts = new FontSet(forDrawing: false);

@@ -36,6 +36,8 @@ public static class Launcher
             // a broken content file stops start-up with its rule; the store is ready before the first frame
             try { ProgressContent.Load(); }
             catch (ContentException e) { throw new StartupException(e.Message); }
+            if (options.Replay != null) return ReplayHost.Run(options, stdout);
+            if (options.Record != null && !(options.Headless && options.Match)) throw new StartupException("--record needs --headless --match (a window run records every match into replays/ by itself)", 2);
             var store = PreferencesStore.Open(dataDir);
             if (options.Get != null)
             {
@@ -49,6 +51,7 @@ public static class Launcher
                 var problem = StoredKeys.Set(store, kv[..eq], kv[(eq + 1)..]);
                 if (problem.Length > 0) { store.Dispose(); throw new StartupException("--set: " + problem, 2); }
             }
+            if (options.Difficulty != null) store.SetString(Control.Difficulty.Key, options.Difficulty);
             PersistenData.Use(store);
             try
             {

@@ -29,6 +29,11 @@ public sealed record RunOptions
     /// <summary>Headless load runs: levels back to back (--soak N), random input for SECONDS of frames (--fuzz).</summary>
     public int? Soak { get; init; }
     public int? Fuzz { get; init; }
+    /// <summary>The opponents' difficulty written to the store before the run (--difficulty).</summary>
+    public string? Difficulty { get; init; }
+    /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 
     /// <summary>Headless and measurement runs never touch the player's save unless a data dir is given.</summary>
     public bool UsesTempDataDir => DataDir == null && Get == null && (Headless || Bench != null || Soak != null || Fuzz != null);

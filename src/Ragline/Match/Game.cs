@@ -487,6 +487,7 @@ public sealed class Game : Behaviour
             if (ai == null) continue;
             ai.Enabled = AllowComputer;
             ai.RegisterEnemies(players);
+            ai.UseDifficulty(Difficulty.CurrentValues);
         }
         if (player?.Health != null) player.Health.damageReduceMultiplier = PlayerDamageReduce;
         var outfits = Storage.instance?.outfits;

@@ -21,50 +21,52 @@ public static class HeadlessMatch
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>What a replay of a headless match does between frames, in the order the run did it.</summary>
+    public const byte ActStart = 1, ActNextLevel = 2, ActStartPlay = 3, ActCallOff = 4;
+
     public static int Run(HeadlessMatchOptions o, TextWriter stdout)
     {
-        var scene = new Scene(o.Seed);
-        FontSet? fonts = null;
-        try { fonts = new FontSet(forDrawing: false); fonts.LoadAll(); }
-        catch (Exception e) when (e is IOException or InvalidOperationException) { Log.Warn($"match: no font for measuring text ({e.Message})"); }
-        var ui = fonts != null ? new UiSystem(scene, fonts) : new UiSystem(scene);
-        var capture = new HeadlessRenderer();
-        var loop = new FrameLoop(scene) { Ui = ui, Renderer = capture };
-        var game = GameSceneBuilder.Build(scene, ui, new GameServices
+        // the record starts from the store as it is before anything is built
+        Replays.ReplayRecorder? rec = null;
+        if (o.Record != null)
         {
-            Advertising = new SponsorBreakAdvertising(ui),
-            ScreenCapture = capture,
-            CacheDir = Path.Combine(o.DataDir.Length > 0 ? o.DataDir : Path.GetTempPath(), "cache"),
-            ComposeMusic = false,
-            StageFighters = false,
-        });
-        game.playerBrain = true;
-        game.forcedLevel = o.Level ?? -1;
-        if (game.playerController != null) game.playerController.Enabled = false;
+            rec = new Replays.ReplayRecorder { Mode = Replays.ReplayMode.Match, Seed = o.Seed, ForcedLevel = o.Level ?? -1, Day = Progress.PersistenData.Today, MatchStartFrame = 3 };
+            rec.SnapshotStore(Progress.PersistenData.Current, o.DataDir);
+        }
+        var (scene, loop, game, fonts) = Build(o.Seed, o.DataDir, o.Level);
+        if (rec != null) loop.InputSource = new Replays.RecordingInput(loop.InputSource, rec);
+        o.Observe?.Invoke(game);
+        void Frame()
+        {
+            rec?.BeginFrame(FrameTime);
+            loop.RunFrame(FrameTime);
+            rec?.EndFrame(loop.StepsLastFrame);
+        }
         var recorder = new MatchRecorder(game);
         bool trace = Environment.GetEnvironmentVariable("RAGLINE_MATCH_TRACE") == "1";
         var lines = new List<JsonObject>();
         int exceptionsBefore = scene.ExceptionCount;
-        for (int i = 0; i < 3; i++) loop.RunFrame(FrameTime);
+        for (int i = 0; i < 3; i++) Frame();
         for (int m = 0; m < Math.Max(1, o.Matches); m++)
         {
-            if (m == 0) game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
-            else game.ingameUI?.Replay();
+            if (m == 0) { rec?.Action(ActStart); game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1); }
+            else { rec?.Action(ActNextLevel); game.ingameUI?.Replay(); }
             recorder.BeginLevel(game.gameSession?.Level ?? 0);
             recorder.Attach();
             // a player with weapons sees the choice: the brain keeps the stored one and starts
-            if (game.ingameUI?.panelSelectWeapon is { ActiveSelf: true } && game.ingameUI.panelPregame is { ActiveSelf: true }) game.ingameUI.StartPlayGame();
+            if (game.ingameUI?.panelSelectWeapon is { ActiveSelf: true } && game.ingameUI.panelPregame is { ActiveSelf: true }) { rec?.Action(ActStartPlay); game.ingameUI.StartPlayGame(); }
             double start = scene.Clock.Time;
             bool timedOut = false;
             while (!recorder.LevelDone)
             {
-                loop.RunFrame(FrameTime);
+                Frame();
                 recorder.AfterFrame(scene.Clock);
                 if (trace && scene.Clock.FrameCount % 120 == 0) Trace(game, scene);
                 if (scene.Clock.Time - start > o.LevelTimeLimit && !timedOut)
                 {
                     timedOut = true;
                     Log.Warn($"match: level {recorder.Level} did not end within {o.LevelTimeLimit} s; called off");
+                    rec?.Action(ActCallOff);
                     game.isWinQuickPlay = false;
                     game.EndGame();
                 }
@@ -79,12 +81,52 @@ public static class HeadlessMatch
         var summary = recorder.Summary(lines);
         summary["exceptions"] = scene.ExceptionCount - exceptionsBefore;
         summary["nan"] = HasNonFinite(scene);
-        summary["stateHash"] = StateHash(scene, game).ToString("x16", CultureInfo.InvariantCulture);
+        var hash = StateHash(scene, game).ToString("x16", CultureInfo.InvariantCulture);
+        summary["stateHash"] = hash;
+        if (rec != null)
+        {
+            rec.EndActionsOnly();
+            summary["frames"] = rec.Frames;
+            try { rec.ToReplay().Save(o.Record!); Log.Info($"replay: {o.Record} ({rec.Frames} frames, {rec.Bytes} bytes, state {hash})"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"replay: cannot write {o.Record} ({e.Message})"); }
+        }
         stdout.WriteLine(summary.ToJsonString());
         stdout.Flush();
         scene.Clear();
         fonts?.Dispose();
         return 0;
+    }
+
+    /// <summary>A headless match scene: the game as the window builds it, minus music and the menu's stage fighters, the brain in the player's slot.</summary>
+    public static (Scene scene, FrameLoop loop, Game game, FontSet? fonts) Build(ulong seed, string dataDir, int? level)
+    {
+        var scene = new Scene(seed);
+        FontSet? fonts = null;
+        try { fonts = new FontSet(forDrawing: false); fonts.LoadAll(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException) { Log.Warn($"match: no font for measuring text ({e.Message})"); }
+        var ui = fonts != null ? new UiSystem(scene, fonts) : new UiSystem(scene);
+        var capture = new HeadlessRenderer();
+        var loop = new FrameLoop(scene) { Ui = ui, Renderer = capture };
+        var game = BuildInto(scene, ui, capture, dataDir, level);
+        return (scene, loop, game, fonts);
+    }
+
+    /// <summary>The match scene into a given scene and UI (a window shows a replay of one this way).</summary>
+    public static Game BuildInto(Scene scene, UiSystem ui, IScreenCapture capture, string dataDir, int? level, SpriteAtlas? atlas = null)
+    {
+        var game = GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Advertising = new SponsorBreakAdvertising(ui),
+            ScreenCapture = capture,
+            CacheDir = Path.Combine(dataDir.Length > 0 ? dataDir : Path.GetTempPath(), "cache"),
+            ComposeMusic = false,
+            StageFighters = false,
+            Atlas = atlas,
+        });
+        game.playerBrain = true;
+        game.forcedLevel = level ?? -1;
+        if (game.playerController != null) game.playerController.Enabled = false;
+        return game;
     }
 
     static void Trace(Game game, Scene scene)

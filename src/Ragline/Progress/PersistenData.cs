@@ -48,8 +48,12 @@ public static class PersistenData
     /// <summary>The store set with <see cref="Use"/>, or null (a tool that borrows the layer puts it back after).</summary>
     public static PreferencesStore? Current => store;
 
+    /// <summary>The folder of the store's file (player files live beside it); none for a store in memory.</summary>
+    public static string? DataDirectory => store?.FilePath is string f ? Path.GetDirectoryName(f) : null;
+
     /// <summary>Sets what "today" means for the daily stamps (the local calendar unless a test says otherwise).</summary>
     public static void UseDates(IDateSource source) => dates = source;
+    public static IDateSource Dates => dates;
 
     /// <summary>The local calendar date at midnight, as the daily reward and the daily missions see it.</summary>
     public static DateTime Today => dates.Today.Date;

@@ -20,6 +20,7 @@ public static class StoredKeys
         ["ShakeScale"] = StoredKind.Float, ["ReduceFlashes"] = StoredKind.Int, ["LargeText"] = StoredKind.Int,
         ["ShapeMarkers"] = StoredKind.Int, ["HelpSeen"] = StoredKind.Int, ["Controls"] = StoredKind.String,
         ["VersusRounds"] = StoredKind.Int,
+        ["Difficulty"] = StoredKind.String,
     };
 
     static readonly (string prefix, StoredKind kind)[] PerId =

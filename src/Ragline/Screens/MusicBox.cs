@@ -17,6 +17,11 @@ public sealed class MusicBox : Behaviour
     public int currentIndex;
     /// <summary>Clips still being composed off the main thread; they join <see cref="clips"/> when ready.</summary>
     public Task<AudioClip[]>? composing;
+    /// <summary>
+    /// The music's own picks: composing ends at a wall-clock moment, so drawing from the scene's generator
+    /// then would shift every later draw of the fight and a replay would not play the same.
+    /// </summary>
+    readonly GameRandom pick = new((ulong)System.Random.Shared.NextInt64());
 
     protected override void Start()
     {
@@ -46,7 +51,7 @@ public sealed class MusicBox : Behaviour
 
     void PlayRandom()
     {
-        if (clips.Length > 0) PlayMusic(Random.Range(0, clips.Length));
+        if (clips.Length > 0) PlayMusic(pick.Range(0, clips.Length));
     }
 
     void PlayMusic(int index)

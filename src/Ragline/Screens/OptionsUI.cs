@@ -30,6 +30,9 @@ public sealed class OptionsUI : GameUI
     public AccessibilityUI? accessibility;
     public ControlsUI? controls;
 
+    /// <summary>The computer opponents' difficulty, cycled by its button.</summary>
+    public Label? lbDifficulty;
+
     bool shownOnce;
 
     protected override void Start()
@@ -50,6 +53,7 @@ public sealed class OptionsUI : GameUI
         checkShowMusic();
         checkShowLanguage();
         checkShowVersusRounds();
+        checkShowDifficulty();
     }
 
     public void ClickShow()
@@ -97,6 +101,17 @@ public sealed class OptionsUI : GameUI
     void checkShowVersusRounds()
     {
         if (lbVersusRounds != null && versusRules != null) lbVersusRounds.Text = versusRules.Rounds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void NextDifficultyButton()
+    {
+        Control.Difficulty.Current = Control.Difficulty.Next(Control.Difficulty.Current);
+        checkShowDifficulty();
+    }
+
+    void checkShowDifficulty()
+    {
+        if (lbDifficulty != null) lbDifficulty.Text = Control.Difficulty.Current;
     }
 
     public void checkShowSound() => Place(soundTransform, soundTrack, soundState, PersistenData.Sound);

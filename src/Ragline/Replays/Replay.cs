@@ -1,0 +1,137 @@
+using System.Buffers.Binary;
+using System.Reflection;
+using System.Text;
+using Ragline.Platform.Store;
+
+namespace Ragline.Replays;
+
+/// <summary>How the recorded run began: a headless match with the brain in the player's slot, or the game from its menu.</summary>
+public enum ReplayMode : byte { Match = 0, Game = 1 }
+
+/// <summary>
+/// Everything that fed one run's simulation: the game version, the seed, how it began, a snapshot of the store
+/// and the player's arena files as they were, and the frames (real frame time, physics steps, input changes and
+/// the host's own actions), delta-packed by <see cref="ReplayRecorder"/>.
+/// </summary>
+public sealed class Replay
+{
+    public const string Extension = ".rglr";
+    static ReadOnlySpan<byte> Magic => "RGLR"u8;
+    const int Format = 1;
+
+    public string Version { get; init; } = GameVersion;
+    /// <summary>Which build of that version: the code and the content files (see <see cref="GameBuild"/>).</summary>
+    public string Build { get; init; } = GameBuild;
+    public ReplayMode Mode { get; init; }
+    public ulong Seed { get; init; }
+    /// <summary>The level the run forced (−1 = the stored one).</summary>
+    public int ForcedLevel { get; init; } = -1;
+    public bool Dev { get; init; }
+    /// <summary>The run could show the first-launch help card (a window run without a script).</summary>
+    public bool Help { get; init; }
+    /// <summary>The calendar day of the recording (the daily reward and missions read it).</summary>
+    public DateTime Day { get; init; } = DateTime.Today;
+    public int FrameCount { get; init; }
+    /// <summary>The frame the first match began in (a viewer skips the menu up to it).</summary>
+    public int MatchStartFrame { get; init; }
+    public List<(string key, StoredKind kind, string text)> Stored { get; init; } = new();
+    public List<(string name, string text)> Arenas { get; init; } = new();
+    /// <summary>The packed frames (see <see cref="ReplayRecorder"/>).</summary>
+    public byte[] Frames { get; init; } = Array.Empty<byte>();
+
+    /// <summary>The version the project file gives the game.</summary>
+    public static string GameVersion =>
+        typeof(Replay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Replay).Assembly.GetName().Version?.ToString() ?? "0";
+
+    static string? build;
+
+    /// <summary>
+    /// The code and the designer values the simulation runs on: the game's and the engine's module ids (stable for
+    /// the same sources) and the content files. Two builds of one version number can differ; a replay needs the same.
+    /// </summary>
+    public static string GameBuild => build ??= ComputeBuild();
+
+    static string ComputeBuild()
+    {
+        using var h = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        h.AppendData(typeof(Replay).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        h.AppendData(typeof(Platform.Scene).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        var dir = Progress.ProgressContent.DefaultDirectory;
+        if (Directory.Exists(dir))
+            foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                h.AppendData(Encoding.UTF8.GetBytes(Path.GetFileName(f)));
+                h.AppendData(File.ReadAllBytes(f));
+            }
+        return Convert.ToHexString(h.GetHashAndReset())[..12].ToLowerInvariant();
+    }
+
+    public void Save(string path)
+    {
+        using var fs = File.Create(path);
+        using var w = new BinaryWriter(fs, Encoding.UTF8);
+        w.Write(Magic);
+        w.Write(Format);
+        w.Write(Version);
+        w.Write(Build);
+        w.Write((byte)Mode);
+        w.Write(Seed);
+        w.Write(ForcedLevel);
+        w.Write(Dev);
+        w.Write(Help);
+        w.Write(Day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        w.Write(FrameCount);
+        w.Write(MatchStartFrame);
+        w.Write(Stored.Count);
+        foreach (var (k, kind, t) in Stored) { w.Write(k); w.Write((byte)kind); w.Write(t); }
+        w.Write(Arenas.Count);
+        foreach (var (n, t) in Arenas) { w.Write(n); w.Write(t); }
+        w.Write(Frames.Length);
+        w.Write(Frames);
+    }
+
+    /// <summary>Reads a replay; a file that is not one, is cut short or comes from another game version is refused with the reason.</summary>
+    public static Replay Load(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayException($"cannot read the replay {path} ({e.Message})"); }
+        if (bytes.Length < 8 || !bytes.AsSpan(0, 4).SequenceEqual(Magic)) throw new ReplayException($"{path} is not a replay of this game");
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(bytes), Encoding.UTF8);
+            r.ReadBytes(4);
+            int format = r.ReadInt32();
+            if (format != Format) throw new ReplayException($"{path} was written in replay format {format}; this game reads format {Format}");
+            var version = r.ReadString();
+            var buildId = r.ReadString();
+            if (version != GameVersion) throw new ReplayException($"{path} was recorded with game version {version}; this is version {GameVersion}, whose simulation may differ, so it is not played");
+            if (buildId != GameBuild) throw new ReplayException($"{path} was recorded with another build of version {version} (build {buildId}, this is {GameBuild}): its code or content differ, so it is not played");
+            var mode = (ReplayMode)r.ReadByte();
+            if (mode is not (ReplayMode.Match or ReplayMode.Game)) throw new ReplayException($"{path} has an unknown start ({(int)mode})");
+            ulong seed = r.ReadUInt64();
+            int level = r.ReadInt32();
+            bool dev = r.ReadBoolean();
+            bool help = r.ReadBoolean();
+            var day = DateTime.ParseExact(r.ReadString(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            int frames = r.ReadInt32();
+            int matchStart = r.ReadInt32();
+            var stored = new List<(string, StoredKind, string)>();
+            for (int i = r.ReadInt32(); i > 0; i--) stored.Add((r.ReadString(), (StoredKind)r.ReadByte(), r.ReadString()));
+            var arenas = new List<(string, string)>();
+            for (int i = r.ReadInt32(); i > 0; i--) arenas.Add((r.ReadString(), r.ReadString()));
+            int n = r.ReadInt32();
+            var data = r.ReadBytes(n);
+            if (data.Length != n || frames < 0) throw new EndOfStreamException();
+            return new Replay { Version = version, Build = buildId, Mode = mode, Seed = seed, ForcedLevel = level, Dev = dev, Help = help, Day = day, FrameCount = frames, MatchStartFrame = matchStart, Stored = stored, Arenas = arenas, Frames = data };
+        }
+        catch (Exception e) when (e is EndOfStreamException or FormatException or IOException)
+        {
+            throw new ReplayException($"{path} is damaged or cut short");
+        }
+    }
+
+    /// <summary>Reads a little-endian float from the packed frames.</summary>
+    internal static float F(ReadOnlySpan<byte> s) => BinaryPrimitives.ReadSingleLittleEndian(s);
+}

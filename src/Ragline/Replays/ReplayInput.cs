@@ -1,0 +1,92 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Ragline.Platform.Input;
+
+namespace Ragline.Replays;
+
+/// <summary>
+/// Plays a replay's frames back: <see cref="Next"/> reads one frame (its time, steps, host actions and input
+/// changes) and each poll then writes the whole recorded input state, exactly as the recording source left it.
+/// </summary>
+public sealed class ReplayInput : IInputSource
+{
+    const int Keys = InputState.MaxKeys, Pads = InputState.MaxPads, PadButtons = 18, PadAxes = 6;
+
+    readonly byte[] data;
+    int at;
+    readonly bool[] keys = new bool[Keys];
+    readonly bool[] padButtons = new bool[Pads * PadButtons];
+    readonly float[] padAxes = new float[Pads * PadAxes];
+    readonly bool[] padAvailable = new bool[Pads];
+    float pointerX, pointerY, wheel;
+    bool pointer, secondary, focus;
+    float frameTime = 1f / 60f;
+
+    public ReplayInput(Replay replay) { data = replay.Frames; FrameCount = replay.FrameCount; }
+
+    public int FrameCount { get; }
+    public int Frame { get; private set; }
+    public bool Finished => at >= data.Length;
+    public bool QuitRequested => false;
+
+    /// <summary>Reads the next frame; the host applies <paramref name="actions"/> before running it.</summary>
+    public bool Next(out float realDelta, out int steps, List<byte> actions, out bool runFrame)
+    {
+        actions.Clear();
+        realDelta = frameTime; steps = 0; runFrame = false;
+        if (Finished) return false;
+        byte flags = data[at++];
+        runFrame = (flags & 8) == 0;
+        steps = data[at++];
+        if ((flags & 1) != 0) { frameTime = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(at)); at += 4; }
+        if ((flags & 4) != 0) for (int n = data[at++]; n > 0; n--) actions.Add(data[at++]);
+        if ((flags & 2) != 0)
+        {
+            int n = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at)); at += 2;
+            for (; n > 0; n--)
+            {
+                var kind = (ReplayRecorder.Change)data[at];
+                int i = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at + 1));
+                float v = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(at + 3));
+                at += 7;
+                Apply(kind, i, v);
+            }
+        }
+        realDelta = frameTime;
+        if (runFrame) Frame++;
+        return true;
+    }
+
+    void Apply(ReplayRecorder.Change kind, int i, float v)
+    {
+        switch (kind)
+        {
+            case ReplayRecorder.Change.Key: if ((uint)i < Keys) keys[i] = v != 0; break;
+            case ReplayRecorder.Change.PointerX: pointerX = v; break;
+            case ReplayRecorder.Change.PointerY: pointerY = v; break;
+            case ReplayRecorder.Change.Pointer: pointer = v != 0; break;
+            case ReplayRecorder.Change.Secondary: secondary = v != 0; break;
+            case ReplayRecorder.Change.Wheel: wheel = v; break;
+            case ReplayRecorder.Change.Focus: focus = v != 0; break;
+            case ReplayRecorder.Change.PadAvailable: if ((uint)i < Pads) padAvailable[i] = v != 0; break;
+            case ReplayRecorder.Change.PadButton: if ((uint)i < padButtons.Length) padButtons[i] = v != 0; break;
+            case ReplayRecorder.Change.PadAxis: if ((uint)i < padAxes.Length) padAxes[i] = v; break;
+        }
+    }
+
+    public void Poll(InputState s)
+    {
+        for (int k = 0; k < Keys; k++) s.SetKey((Key)k, keys[k]);
+        s.PointerPosition = new Vector2(pointerX, pointerY);
+        s.SetPointerDown(pointer);
+        s.SetSecondaryDown(secondary);
+        s.Wheel = wheel;
+        s.FocusLost = focus;
+        for (int p = 0; p < Pads; p++)
+        {
+            s.SetPadAvailable(p, padAvailable[p]);
+            for (int b = 0; b < PadButtons; b++) s.SetPadButton(p, (PadButton)b, padButtons[p * PadButtons + b]);
+            for (int x = 0; x < PadAxes; x++) s.SetPadAxis(p, (PadAxis)x, padAxes[p * PadAxes + x]);
+        }
+    }
+}

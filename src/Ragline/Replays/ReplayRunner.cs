@@ -1,0 +1,130 @@
+using System.Globalization;
+using Ragline.Content;
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Platform.Render;
+using Ragline.Platform.Services;
+using Ragline.Platform.Store;
+using Ragline.Platform.Ui;
+using Ragline.Progress;
+
+namespace Ragline.Replays;
+
+/// <summary>
+/// Plays a replay's run again: a store made from its snapshot (and its arena files) in a folder of its own, the
+/// scene built the way the recording host built it, then every frame with its recorded time, input and actions.
+/// </summary>
+public static class ReplayRunner
+{
+    /// <summary>The recorded store and arena files, written into <paramref name="dataDir"/>.</summary>
+    public static PreferencesStore PrepareStore(Replay r, string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var store = PreferencesStore.Open(dataDir);
+        foreach (var (key, kind, text) in r.Stored)
+        {
+            switch (kind)
+            {
+                case StoredKind.Int when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i): store.SetInt(key, i); break;
+                case StoredKind.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f): store.SetFloat(key, f); break;
+                case StoredKind.String: store.SetString(key, text); break;
+                default: Log.Warn($"replay: stored value {key} = '{text}' cannot be read back; left out"); break;
+            }
+        }
+        if (r.Arenas.Count > 0)
+        {
+            var dir = Path.Combine(dataDir, PlayerArenas.Folder);
+            Directory.CreateDirectory(dir);
+            // only a bare file name from the record: it cannot point outside the folder
+            foreach (var (name, text) in r.Arenas)
+            {
+                var safe = Path.GetFileName(name);
+                if (safe.Length == 0 || safe != name) { Log.Warn($"replay: arena file name '{name}' left out"); continue; }
+                File.WriteAllText(Path.Combine(dir, safe), text);
+            }
+        }
+        return store;
+    }
+
+    /// <summary>The recorded run's scene: a headless match's, or the whole game from its menu (with its sounds when shown in a window).</summary>
+    public static Game Build(Replay r, Scene scene, UiSystem ui, IScreenCapture capture, string dataDir, SpriteAtlas? atlas = null, bool sound = false)
+    {
+        if (r.Mode == ReplayMode.Match) return HeadlessMatch.BuildInto(scene, ui, capture, dataDir, r.ForcedLevel >= 0 ? r.ForcedLevel : null, atlas);
+        var game = GameSceneBuilder.Build(scene, ui, new GameServices
+        {
+            Advertising = new SponsorBreakAdvertising(ui),
+            Analytics = new DesktopAnalytics(),
+            ShareSheet = new DesktopShareSheet(() => false),
+            UrlOpener = new DesktopUrlOpener(inert: true),
+            ScreenCapture = capture,
+            CacheDir = Path.Combine(dataDir, "cache"),
+            Audio = sound ? Platform.Audio.AudioSystem.Current : null,
+            ComposeMusic = sound,
+            ShowHelp = r.Help,
+            Atlas = atlas,
+        });
+        game.devKeys = r.Dev;
+        if (r.Dev && r.ForcedLevel >= 0) game.forcedLevel = r.ForcedLevel;
+        return game;
+    }
+
+    /// <summary>A host action of a headless match, done between frames as the recording did it.</summary>
+    public static void Apply(Game game, byte action)
+    {
+        switch (action)
+        {
+            case HeadlessMatch.ActStart: game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1); break;
+            case HeadlessMatch.ActNextLevel: game.ingameUI?.Replay(); break;
+            case HeadlessMatch.ActStartPlay: game.ingameUI?.StartPlayGame(); break;
+            case HeadlessMatch.ActCallOff: game.isWinQuickPlay = false; game.EndGame(); break;
+            default: Log.Warn($"replay: unknown action {action} skipped"); break;
+        }
+    }
+
+    /// <summary>Runs the next recorded frame (with the actions before it); false once the record is done.</summary>
+    public static bool Step(ReplayInput input, FrameLoop loop, Game game, List<byte> actions, ref int stepMismatches)
+    {
+        if (!input.Next(out float dt, out int steps, actions, out bool run)) return false;
+        foreach (var a in actions) Apply(game, a);
+        if (!run) return true;
+        loop.RunFrame(dt);
+        if (loop.StepsLastFrame != steps && stepMismatches++ == 0)
+            Log.Warn($"replay: frame {input.Frame} ran {loop.StepsLastFrame} physics steps where the recording ran {steps}; the replay has drifted");
+        return true;
+    }
+
+    /// <summary>Re-simulates without a window: the final state hash and the frames run.</summary>
+    public static (ulong hash, int frames, int stepMismatches) Resimulate(Replay r, string dataDir)
+    {
+        var previousStore = PersistenData.Current;
+        var previousDates = PersistenData.Dates;
+        var store = PrepareStore(r, dataDir);
+        PersistenData.Use(store);
+        PersistenData.UseDates(new FixedDateSource(r.Day));
+        FontSet? fonts = null;
+        try
+        {
+            var scene = new Scene(r.Seed);
+            try { fonts = new FontSet(forDrawing: false); fonts.LoadAll(); }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { Log.Warn($"replay: no font for measuring text ({e.Message})"); }
+            var ui = fonts != null ? new UiSystem(scene, fonts) : new UiSystem(scene);
+            var capture = new HeadlessRenderer();
+            var input = new ReplayInput(r);
+            var loop = new FrameLoop(scene, input) { Ui = ui, Renderer = capture };
+            var game = Build(r, scene, ui, capture, dataDir);
+            var actions = new List<byte>(8);
+            int mismatches = 0;
+            while (Step(input, loop, game, actions, ref mismatches)) { }
+            var hash = HeadlessMatch.StateHash(scene, game);
+            scene.Clear();
+            return (hash, input.Frame, mismatches);
+        }
+        finally
+        {
+            fonts?.Dispose();
+            PersistenData.Use(previousStore);
+            PersistenData.UseDates(previousDates);
+            store.Dispose();
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Ragline.Control;
+using Ragline.Match;
+using Ragline.Progress;
+using Ragline.Tests.Progress;
+
+namespace Ragline.Tests.Beyond;
+
+[Collection(PersistenDataCollection.Name)]
+public sealed class DifficultyTests
+{
+    [Theory]
+    [InlineData("easy", "Easy")]
+    [InlineData("Normal", "Normal")]
+    [InlineData("HARD", "Hard")]
+    [InlineData("nightmare", "Normal")]
+    public void The_stored_choice_reaches_every_opponent_and_the_players_brain_stays_normal(string stored, string plays)
+    {
+        using var store = new TempStore();
+        PersistenData.SetString(Difficulty.Key, stored);
+        var (scene, loop, game, fonts) = HeadlessMatch.Build(1, store.Dir, 2);
+        try
+        {
+            for (int i = 0; i < 3; i++) loop.RunFrame(HeadlessMatch.FrameTime);
+            game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+            loop.RunFrame(HeadlessMatch.FrameTime);
+            var want = Difficulty.ValuesOf(plays);
+            Assert.Equal(plays, Difficulty.Current);
+            for (int i = 1; i < Game.PlayerCount; i++)
+            {
+                var ai = game.players[i]!.GetComponent<AIController>()!;
+                Assert.Equal(want, ai.values);
+                Assert.Equal(want.followMostDamage, ai.followMostDamage);
+            }
+            Assert.Equal(DifficultyValues.Normal, game.players[0]!.GetComponent<AIController>()!.values);
+        }
+        finally { scene.Clear(); fonts?.Dispose(); }
+    }
+
+    [Fact]
+    public void Normal_in_content_is_the_brain_as_designed_and_easy_and_hard_lean_their_way()
+    {
+        Assert.Equal(DifficultyValues.Normal, Difficulty.ValuesOf("Normal"));
+        var easy = Difficulty.ValuesOf("Easy");
+        var hard = Difficulty.ValuesOf("Hard");
+        Assert.True(easy.aimError > 0 && easy.reactionDelay > 0 && easy.attackInterval > 0 && easy.weaponReach < 1000);
+        Assert.True(hard.followMostDamage);
+    }
+}
