@@ -223,7 +223,18 @@ public sealed class AIController : Behaviour
         candidates.Clear();
         foreach (var e in listEnemy)
             if (e != null && !ReferenceEquals(e, info) && e.isAlive && !e.IsDestroyed) candidates.Add(e);
-        return candidates.Count == 0 ? null : candidates[Random.Range(0, candidates.Count)];
+        if (candidates.Count == 0) return null;
+        if (values.playerTargetWeight == 1f || candidates.Count == 1) return candidates[Random.Range(0, candidates.Count)];
+        // a weighted draw: the player counts as that fraction of one fighter
+        float total = 0f;
+        foreach (var c in candidates) total += CharacterInformation.IsPlayer(c) ? values.playerTargetWeight : 1f;
+        float pick = Random.Range(0f, total);
+        foreach (var c in candidates)
+        {
+            pick -= CharacterInformation.IsPlayer(c) ? values.playerTargetWeight : 1f;
+            if (pick < 0f) return c;
+        }
+        return candidates[^1];
     }
 
     /// <summary>The nearest weapon nobody holds that has not fallen out of the arena; the first found wins a tie.</summary>

@@ -19,6 +19,8 @@ public sealed record DifficultyValues
     public bool followMostDamage { get; init; }
     /// <summary>World units above the target's hips it aims (about 0.95 is the head of a standing stickman).</summary>
     public float aimHeight { get; init; }
+    /// <summary>How likely a new target is the player, against any other living fighter (1 = as likely).</summary>
+    public float playerTargetWeight { get; init; } = 1f;
     /// <summary>Seconds ahead of the target's motion it aims.</summary>
     public float aimLead { get; init; }
 
