@@ -102,38 +102,9 @@ public static class GameSceneBuilder
     /// <summary>A tween that waits for its screen to play it (a new tween would play at once).</summary>
     static T Held<T>(T tween) where T : Tween { tween.Enabled = false; return tween; }
 
-    /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
-    internal sealed class Builder(UiSystem ui, AudioClip? click)
+    /// <summary>The widget helpers plus the menu's screen and card shapes.</summary>
+    internal sealed class Builder(UiSystem ui, AudioClip? click) : WidgetBuilder(ui.Root, click)
     {
-        public Node Root => ui.Root;
-
-        public Node Node(Node parent, string name, Vector3 at)
-        {
-            var n = parent.AddChild(name);
-            n.LocalPosition = at;
-            return n;
-        }
-
-        public Label Label(Node parent, string name, Vector3 at, string text, float size, Color colour, bool bold = true, TextAlign align = TextAlign.Center, float width = 0)
-        {
-            var l = Node(parent, name, at).AddComponent(new Label { Text = text, FontSize = size, Color = colour, Bold = bold, Alignment = align });
-            if (width > 0) { l.Size = new Vector2(width, size * 1.3f); l.Pivot = align == TextAlign.Left ? new Vector2(0, 0.5f) : align == TextAlign.Right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 0.5f); }
-            return l;
-        }
-
-        public Sprite Sprite(Node parent, string name, Vector3 at, string sprite, Vector2 size) =>
-            Node(parent, name, at).AddComponent(new Sprite { SpriteName = sprite, Size = size });
-
-        public Button Button(Node parent, string name, Vector3 at, Vector2 size, ButtonStyle style, string text, float fontSize, Action onClick, string icon = "", float radius = 16)
-        {
-            var n = Node(parent, name, at);
-            var bt = n.AddComponent(new Button { Size = size, Style = style, Text = text, FontSize = fontSize, Icon = icon, Radius = radius });
-            if (icon.Length > 0) bt.IconSize = new Vector2(fontSize * 1.4f, fontSize * 1.4f);
-            bt.OnClick += onClick;
-            n.AddComponent(new PlaySoundScript { soundClip = click });
-            return bt;
-        }
-
         /// <summary>A screen holder: the component's node stays active, its Panel child is what shows and hides.</summary>
         public (T screen, Node panel) Screen<T>(string name, bool dim) where T : GameUI, new()
         {

@@ -31,7 +31,7 @@ public static class MatchSceneBuilder
     public static Screens BuildScreens(UiSystem ui, GameServices services, AudioClip? click, MatchSettings settings)
     {
         if (services.Atlas != null) MatchArt.Register(services.Atlas);
-        var b = new B(ui.Root, click);
+        var b = new WidgetBuilder(ui.Root, click);
         var holder = ui.Root.AddChild("Match");
         var panel = holder.AddChild("MatchPanel");
         panel.AddComponent(new Panel { DrawBackground = false, RaycastTarget = false });
@@ -163,7 +163,7 @@ public static class MatchSceneBuilder
     /// <summary>A component that waits to be switched on (tweens would play at once, brains would act).</summary>
     static T Held<T>(T c) where T : Behaviour { c.Enabled = false; return c; }
 
-    static BackpackUI BuildBackpack(B b, Node hud)
+    static BackpackUI BuildBackpack(WidgetBuilder b, Node hud)
     {
         var group = b.Node(hud, "Backpack", new Vector3(1226, 140, 0));
         var bag = group.AddComponent(new BackpackUI { backPackGroup = group });
@@ -183,7 +183,7 @@ public static class MatchSceneBuilder
     public static void FillBackpack(BackpackUI bag, IReadOnlyList<Weapon> pool, AudioClip? click)
     {
         if (bag.listNode == null) return;
-        var b = new B(bag.listNode, click);
+        var b = new WidgetBuilder(bag.listNode, click);
         var items = new List<BackPackItemPrefab>();
         foreach (var w in pool)
         {
@@ -214,7 +214,7 @@ public static class MatchSceneBuilder
         bt.OnClick += entry.ClickItem;
     });
 
-    static void BuildResults(B b, Node post, IngameUI ingame)
+    static void BuildResults(WidgetBuilder b, Node post, IngameUI ingame)
     {
         var title = b.Node(post, "Title", new Vector3(640, 86, 0));
         ingame.lbWinOrLose = b.Label(title, "lbWinOrLose", Vector3.Zero, "You Win", 84, IngameUI.WinColour);
@@ -269,7 +269,7 @@ public static class MatchSceneBuilder
         rate.SetActive(false);
     }
 
-    static WatchVideoContinue BuildRevive(B b, Node panel)
+    static WatchVideoContinue BuildRevive(WidgetBuilder b, Node panel)
     {
         var holder = b.Node(panel, "Revive", Vector3.Zero);
         var revive = holder.AddComponent(new WatchVideoContinue());
@@ -397,38 +397,5 @@ public static class MatchSceneBuilder
             drops = new[] { new[] { 8f, 0f } },
         };
         return new ArenaContent { moods = new[] { new ArenaMood() }, arenas = new[] { Plain(0), Plain(1), Plain(2) } };
-    }
-
-    /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
-    sealed class B(Node root, AudioClip? click)
-    {
-        public Node Root => root;
-
-        public Node Node(Node parent, string name, Vector3 at)
-        {
-            var n = parent.AddChild(name);
-            n.LocalPosition = at;
-            return n;
-        }
-
-        public Label Label(Node parent, string name, Vector3 at, string text, float size, Color colour, bool bold = true, TextAlign align = TextAlign.Center, float width = 0)
-        {
-            var l = Node(parent, name, at).AddComponent(new Label { Text = text, FontSize = size, Color = colour, Bold = bold, Alignment = align });
-            if (width > 0) { l.Size = new Vector2(width, size * 1.3f); l.Pivot = align == TextAlign.Left ? new Vector2(0, 0.5f) : align == TextAlign.Right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 0.5f); }
-            return l;
-        }
-
-        public Sprite Sprite(Node parent, string name, Vector3 at, string sprite, Vector2 size) =>
-            Node(parent, name, at).AddComponent(new Sprite { SpriteName = sprite, Size = size });
-
-        public Button Button(Node parent, string name, Vector3 at, Vector2 size, ButtonStyle style, string text, float fontSize, Action onClick, string icon = "", float radius = 16)
-        {
-            var n = Node(parent, name, at);
-            var bt = n.AddComponent(new Button { Size = size, Style = style, Text = text, FontSize = fontSize, Icon = icon, Radius = radius });
-            if (icon.Length > 0) bt.IconSize = new Vector2(fontSize * 1.4f, fontSize * 1.4f);
-            bt.OnClick += onClick;
-            n.AddComponent(new PlaySoundScript { soundClip = click });
-            return bt;
-        }
     }
 }

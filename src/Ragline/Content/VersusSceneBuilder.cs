@@ -23,7 +23,7 @@ public static class VersusSceneBuilder
     public static VersusUI Build(Scene scene, UiSystem ui, Game game, AudioClip? click, VersusRules? rules = null)
     {
         rules ??= VersusRules.Load();
-        var b = new B(click);
+        var b = new WidgetBuilder(ui.Root, click);
         var holder = ui.Root.AddChild("Versus");
         var panel = holder.AddChild("VersusPanel");
         panel.AddComponent(new Panel { DrawBackground = false, RaycastTarget = false });
@@ -53,7 +53,7 @@ public static class VersusSceneBuilder
         return screen;
     }
 
-    static void BuildSetup(B b, Node panel, VersusUI screen, VersusRules rules)
+    static void BuildSetup(WidgetBuilder b, Node panel, VersusUI screen, VersusRules rules)
     {
         var setup = b.Node(panel, "Setup", Vector3.Zero);
         setup.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
@@ -90,7 +90,7 @@ public static class VersusSceneBuilder
         setup.SetActive(false);
     }
 
-    static void BuildHud(B b, Node panel, VersusUI screen)
+    static void BuildHud(WidgetBuilder b, Node panel, VersusUI screen)
     {
         var hud = b.Node(panel, "Play", Vector3.Zero);
         screen.playPanel = hud;
@@ -126,7 +126,7 @@ public static class VersusSceneBuilder
         hud.SetActive(false);
     }
 
-    static void BuildPause(B b, Node panel, VersusUI screen)
+    static void BuildPause(WidgetBuilder b, Node panel, VersusUI screen)
     {
         var p = b.Node(panel, "Pause", Vector3.Zero);
         p.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
@@ -139,7 +139,7 @@ public static class VersusSceneBuilder
         p.SetActive(false);
     }
 
-    static void BuildResults(B b, Node panel, VersusUI screen)
+    static void BuildResults(WidgetBuilder b, Node panel, VersusUI screen)
     {
         var post = b.Node(panel, "Results", Vector3.Zero);
         post.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
@@ -170,35 +170,4 @@ public static class VersusSceneBuilder
     }
 
     static T Held<T>(T c) where T : Behaviour { c.Enabled = false; return c; }
-
-    /// <summary>Small helpers for making widgets; every button gets the click sound.</summary>
-    sealed class B(AudioClip? click)
-    {
-        public Node Node(Node parent, string name, Vector3 at)
-        {
-            var n = parent.AddChild(name);
-            n.LocalPosition = at;
-            return n;
-        }
-
-        public Label Label(Node parent, string name, Vector3 at, string text, float size, Color colour, bool bold = true, TextAlign align = TextAlign.Center, float width = 0)
-        {
-            var l = Node(parent, name, at).AddComponent(new Label { Text = text, FontSize = size, Color = colour, Bold = bold, Alignment = align });
-            if (width > 0) { l.Size = new Vector2(width, size * 1.3f); l.Pivot = align == TextAlign.Left ? new Vector2(0, 0.5f) : align == TextAlign.Right ? new Vector2(1, 0.5f) : new Vector2(0.5f, 0.5f); }
-            return l;
-        }
-
-        public Sprite Sprite(Node parent, string name, Vector3 at, string sprite, Vector2 size) =>
-            Node(parent, name, at).AddComponent(new Sprite { SpriteName = sprite, Size = size });
-
-        public Button Button(Node parent, string name, Vector3 at, Vector2 size, ButtonStyle style, string text, float fontSize, Action onClick, string icon = "", float radius = 16)
-        {
-            var n = Node(parent, name, at);
-            var bt = n.AddComponent(new Button { Size = size, Style = style, Text = text, FontSize = fontSize, Icon = icon, Radius = radius });
-            if (icon.Length > 0) bt.IconSize = new Vector2(fontSize * 1.4f, fontSize * 1.4f);
-            bt.OnClick += onClick;
-            n.AddComponent(new PlaySoundScript { soundClip = click });
-            return bt;
-        }
-    }
 }
