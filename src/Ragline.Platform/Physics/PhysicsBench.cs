@@ -28,11 +28,11 @@ public static class PhysicsBench
 
     public static PhysicsBenchResult Run(int bodies = 200, int steps = 600, int warmup = 180)
     {
-        var specs = Specs(bodies);
-        var raw = BuildRaw(specs);
+        var layouts = Layouts(bodies);
+        var raw = BuildRaw(layouts);
         var scene = new Scene(1);
         var phys = scene.Physics;
-        BuildLayer(scene, specs);
+        BuildLayer(scene, layouts);
         var it = new SolverIterations { VelocityIterations = phys.VelocityIterations, PositionIterations = phys.PositionIterations, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
 
         for (int i = 0; i < warmup; i++) { raw.Step(Dt, ref it); phys.Step(Dt); phys.DeliverContacts(); }
@@ -69,11 +69,11 @@ public static class PhysicsBench
         return result;
     }
 
-    readonly record struct Spec(float Y, float Z, float Angle, float Mass, bool Round, float A, float B);
+    readonly record struct BodyLayout(float Y, float Z, float Angle, float Mass, bool Round, float A, float B);
 
-    static Spec[] Specs(int count)
+    static BodyLayout[] Layouts(int count)
     {
-        var specs = new Spec[count];
+        var layouts = new BodyLayout[count];
         uint s = 12345;
         float Next() { s = s * 1664525u + 1013904223u; return (s >> 8) / 16777216f; }
         int perRow = (int)(2 * HalfWidth - 1);
@@ -82,13 +82,13 @@ public static class PhysicsBench
             float z = -HalfWidth + 1f + (k % perRow) + 0.2f * Next();
             float y = 0.6f + (k / perRow) * 1.0f + 0.2f * Next();
             bool round = k % 2 == 0;
-            specs[k] = new Spec(y, z, Next() * 2f - 1f, 1f + 2f * Next(), round,
+            layouts[k] = new BodyLayout(y, z, Next() * 2f - 1f, 1f + 2f * Next(), round,
                 round ? 0.25f + 0.15f * Next() : 0.4f + 0.3f * Next(), 0.4f + 0.3f * Next());
         }
-        return specs;
+        return layouts;
     }
 
-    static World BuildRaw(Spec[] specs)
+    static World BuildRaw(BodyLayout[] layouts)
     {
         var w = new World(new AVec(-9.81f, 0f));
         var floor = w.CreateBody(new AVec(-0.5f, 0f), 0f, BodyType.Static);
@@ -98,7 +98,7 @@ public static class PhysicsBench
             var wall = w.CreateBody(new AVec(10f, side * (HalfWidth + 0.5f)), 0f, BodyType.Static);
             wall.CreateRectangle(24f, 1f, 1f, AVec.Zero).Friction = 0.6f;
         }
-        foreach (var sp in specs)
+        foreach (var sp in layouts)
         {
             var b = w.CreateBody(new AVec(sp.Y, sp.Z), sp.Angle, BodyType.Dynamic);
             b.SleepingAllowed = false;
@@ -110,7 +110,7 @@ public static class PhysicsBench
         return w;
     }
 
-    static void BuildLayer(Scene scene, Spec[] specs)
+    static void BuildLayer(Scene scene, BodyLayout[] layouts)
     {
         var root = scene.CreateNode("Bench");
         var floor = root.AddChild("Floor");
@@ -122,9 +122,9 @@ public static class PhysicsBench
             wall.Position = new Vector3(0, 10f, side * (HalfWidth + 0.5f));
             wall.AddComponent(new BoxCollider { Size = new Vector3(1, 24f, 1f) });
         }
-        for (int k = 0; k < specs.Length; k++)
+        for (int k = 0; k < layouts.Length; k++)
         {
-            var sp = specs[k];
+            var sp = layouts[k];
             var n = root.AddChild("Body");
             n.Position = new Vector3(0, sp.Y, sp.Z);
             n.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, sp.Angle);
