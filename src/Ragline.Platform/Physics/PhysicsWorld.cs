@@ -61,6 +61,19 @@ public sealed class PhysicsWorld
 
     /// <summary>Bodies and scenery nodes in the solver.</summary>
     public int BodyCount => bodies.Count;
+
+    /// <summary>Any body with a non-finite position, angle or velocity (the runs' "nan" fault flag).</summary>
+    public bool AnyNonFinite()
+    {
+        foreach (var h in bodies)
+        {
+            var b = h.Component;
+            if (b == null || h.Removed) continue;
+            var p = b.Position; var v = b.Velocity;
+            if (!float.IsFinite(p.Y) || !float.IsFinite(p.Z) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z) || !float.IsFinite(b.Angle)) return true;
+        }
+        return false;
+    }
     public int StaticCount => statics.Count;
     /// <summary>Body pairs that touched in the last step.</summary>
     public int TouchingPairs => pairCount;

@@ -61,7 +61,7 @@ public static class Fuzz
             if (playing && !wasPlaying) matches++;
             wasPlaying = playing;
             Visit(visited, game, shops, options2, missions, rewards, rig.Ui);
-            if (f % 30 == 0 && Match.HeadlessMatch.HasNonFinite(scene)) nan = true;
+            if (f % 30 == 0 && scene.Physics.AnyNonFinite()) nan = true;
         }
         PersistenData.OnCoinChange -= Watch;
         var missed = Screens.Where(s => !visited.Contains(s)).ToArray();

@@ -51,7 +51,7 @@ public static class HeadlessHost
             if (script != null && (script.QuitRequested || script.Finished)) break;
         }
         if (options.Screenshot != null) Log.Info($"headless: no screen to capture for {options.Screenshot}");
-        new JsonLine().Add("frames", frames).Add("exceptions", scene.ExceptionCount).Add("nan", SandboxBench.HasNonFinite(scene)).WriteTo(stdout);
+        new JsonLine().Add("frames", frames).Add("exceptions", scene.ExceptionCount).Add("nan", scene.Physics.AnyNonFinite()).WriteTo(stdout);
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
     }

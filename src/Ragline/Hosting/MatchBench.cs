@@ -83,7 +83,7 @@ public static class MatchBench
             .Add("physicsAllocatedBytesPerFrame", physicsPerFrame)
             .Add("gameAllocatedBytesPerFrame", perFrame - physicsPerFrame)
             .Add("exceptions", scene.ExceptionCount)
-            .Add("nan", HeadlessMatch.HasNonFinite(scene))
+            .Add("nan", scene.Physics.AnyNonFinite())
             .Add("stateHash", HeadlessMatch.StateHash(scene, game).ToString("x16", CultureInfo.InvariantCulture))
             .WriteTo(stdout);
         return 0;

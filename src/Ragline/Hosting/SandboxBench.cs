@@ -44,7 +44,7 @@ public static class SandboxBench
             .Add("physicsAllocatedBytesPerFrame", physicsPerFrame)
             .Add("gameAllocatedBytesPerFrame", perFrame - physicsPerFrame)
             .Add("exceptions", scene.ExceptionCount)
-            .Add("nan", HasNonFinite(scene));
+            .Add("nan", scene.Physics.AnyNonFinite());
         // the same bodies stepped on a bare solver world and through our layer, in the same run
         var step = Ragline.Platform.Physics.PhysicsBench.Run(Bodies);
         line.Add("rawStepMs", step.RawStepMs)
@@ -53,17 +53,6 @@ public static class SandboxBench
             .Add("layerOwnAllocatedBytesPerStep", step.LayerOwnAllocatedBytesPerStep);
         line.WriteTo(stdout);
         return 0;
-    }
-
-    /// <summary>Any body with a non-finite position or velocity.</summary>
-    public static bool HasNonFinite(Scene scene)
-    {
-        foreach (var b in scene.FindAll<Ragline.Platform.Physics.Body>(includeInactive: true))
-        {
-            var p = b.Node.Position; var v = b.Velocity;
-            if (!float.IsFinite(p.Y + p.Z) || !float.IsFinite(v.Y + v.Z)) return true;
-        }
-        return false;
     }
 
     public static double Percentile(double[] sorted, double q)

@@ -94,7 +94,7 @@ public static class Soak
             .Add("wallSeconds", wall.Elapsed.TotalSeconds)
             .Add("simSeconds", scene.Clock.Time)
             .Add("exceptions", scene.ExceptionCount)
-            .Add("nan", Match.HeadlessMatch.HasNonFinite(scene))
+            .Add("nan", scene.Physics.AnyNonFinite())
             .Add("liveNodesBefore", before)
             .Add("liveNodesBaseline", baseline)
             .Add("liveNodesAfter", after)

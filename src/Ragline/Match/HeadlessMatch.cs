@@ -80,7 +80,7 @@ public static class HeadlessMatch
         }
         var summary = recorder.Summary(lines);
         summary["exceptions"] = scene.ExceptionCount - exceptionsBefore;
-        summary["nan"] = HasNonFinite(scene);
+        summary["nan"] = scene.Physics.AnyNonFinite();
         var hash = StateHash(scene, game).ToString("x16", CultureInfo.InvariantCulture);
         summary["stateHash"] = hash;
         if (rec != null)
@@ -141,16 +141,6 @@ public static class HeadlessMatch
             sb.Append(CultureInfo.InvariantCulture, $"[{p.Node.Name} y={m.Y:0.0} z={m.Z:0.0} hp={p.Health?.currentHealth:0} al={p.isAlive} fr={p.freeze} ai={ai?.Enabled} d={ai?.startDelay:0.0} tg={ai?.targetEnemy?.Node.Name} w={p.GetComponent<CharacterFighting>()?.hasWeapon} vz={p.mainRig?.Velocity.Z:0.0} g={p.isGrounded} wn={p.wallNormal.Z:0.0} sw={p.sinceWall:0.0} run={p.GetComponent<CharacterStep>()?.running} ca={ai?.canAttack} tw={ai?.targetWeapon != null}] ");
         }
         Console.Error.WriteLine(sb.ToString());
-    }
-
-    public static bool HasNonFinite(Scene scene)
-    {
-        foreach (var b in scene.FindAll<Body>(includeInactive: true))
-        {
-            var p = b.Position; var v = b.Velocity;
-            if (!float.IsFinite(p.Y) || !float.IsFinite(p.Z) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z) || !float.IsFinite(b.Angle)) return true;
-        }
-        return false;
     }
 
     /// <summary>FNV-1a over every body's position, rotation and velocity, every stickman's health and the level points.</summary>
