@@ -27,16 +27,7 @@ public sealed class MatchSettings
 
     public static MatchSettings Load(string path)
     {
-        try
-        {
-            var s = JsonSerializer.Deserialize<MatchSettings>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (s != null) return s;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warn($"match: cannot read {path} ({e.Message}); using the built-in match settings");
-        }
-        return new MatchSettings();
+        return Content.ContentFile.Read<MatchSettings>(path, "match", "match settings") ?? new MatchSettings();
     }
 
     public static Platform.Render.Color[] Colours(string[] hex, string[] fallback)

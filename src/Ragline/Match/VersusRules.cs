@@ -31,16 +31,10 @@ public sealed class VersusRules
 
     public static VersusRules Load(string path)
     {
-        try
-        {
-            var r = JsonSerializer.Deserialize<VersusRules>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (r != null && r.roundChoices.Length > 0 && r.roundChoices.All(n => n > 0)) return r;
-            Log.Warn($"versus: {path} has no usable round choices; using the built-in versus rules");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warn($"versus: cannot read {path} ({e.Message}); using the built-in versus rules");
-        }
+        var r = Content.ContentFile.Read<VersusRules>(path, "versus", "versus rules");
+        if (r == null) return new VersusRules();
+        if (r.roundChoices.Length > 0 && r.roundChoices.All(n => n > 0)) return r;
+        Log.Warn($"versus: {path} has no usable round choices; using the built-in versus rules");
         return new VersusRules();
     }
 

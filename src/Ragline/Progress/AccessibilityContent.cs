@@ -14,13 +14,7 @@ public sealed class AccessibilityContent
     public static AccessibilityContent Load(string? path = null)
     {
         path ??= Path.Combine(AppContext.BaseDirectory, "content", FileName);
-        AccessibilityContent? c = null;
-        try { c = JsonSerializer.Deserialize<AccessibilityContent>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip }); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warn($"accessibility: cannot read {path} ({e.Message}); using the built-in values");
-        }
-        c ??= new AccessibilityContent();
+        var c = Content.ContentFile.Read<AccessibilityContent>(path, "accessibility", "values") ?? new AccessibilityContent();
         var d = new AccessibilityContent();
         if (!(c.largeTextScale is >= 1f and <= 2f)) { Log.Warn($"accessibility: largeTextScale {c.largeTextScale} is outside 1..2; using {d.largeTextScale}"); c.largeTextScale = d.largeTextScale; }
         if (!(c.reducedFlash is >= 0f and <= 1f)) { Log.Warn($"accessibility: reducedFlash {c.reducedFlash} is outside 0..1; using {d.reducedFlash}"); c.reducedFlash = d.reducedFlash; }

@@ -91,16 +91,7 @@ public sealed class ScreenLayout
 
     public static ScreenLayout Load(string path)
     {
-        ScreenLayout? layout = null;
-        try
-        {
-            layout = JsonSerializer.Deserialize<ScreenLayout>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warn($"screens: cannot read {path} ({e.Message}); using the built-in layout");
-        }
-        layout ??= new ScreenLayout();
+        var layout = Content.ContentFile.Read<ScreenLayout>(path, "screens", "layout") ?? new ScreenLayout();
         layout.Check(path);
         return layout;
     }

@@ -41,16 +41,7 @@ public sealed class ShopLayout
 
     public static ShopLayout Load(string path)
     {
-        ShopLayout? layout = null;
-        try
-        {
-            layout = JsonSerializer.Deserialize<ShopLayout>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warn($"shop: cannot read {path} ({e.Message}); using the built-in layout");
-        }
-        layout ??= new ShopLayout();
+        var layout = Content.ContentFile.Read<ShopLayout>(path, "shop", "layout") ?? new ShopLayout();
         layout.Check(path);
         return layout;
     }
