@@ -69,6 +69,46 @@ public abstract class Collider : Component
             fixtures[i]!.Shape.Density = massive[i] && !trigger ? density : 0f;
     }
 
+    // what the shapes were laid down with: a detached collider keeps them as spares for the same solid and placement
+    nkast.Aether.Physics2D.Dynamics.Body? builtSolid;
+    AVec builtOffset;
+    float builtAngle, builtScaleY, builtScaleZ;
+    internal int spareCount;
+    bool shapeChanged;
+    const float SameEpsilon = 1e-4f;
+
+    /// <summary>Puts the spare shapes back when nothing about their placement changed; false: they are dropped.</summary>
+    internal bool TryRestore(nkast.Aether.Physics2D.Dynamics.Body solid, AVec offset, float angle, float scaleY, float scaleZ)
+    {
+        bool same = spareCount > 0 && ReferenceEquals(builtSolid, solid)
+            && MathF.Abs(builtOffset.X - offset.X) < SameEpsilon && MathF.Abs(builtOffset.Y - offset.Y) < SameEpsilon
+            && MathF.Abs(builtAngle - angle) < SameEpsilon
+            && MathF.Abs(builtScaleY - scaleY) < SameEpsilon && MathF.Abs(builtScaleZ - scaleZ) < SameEpsilon;
+        int n = spareCount;
+        shapeChanged = false;
+        builtSolid = solid; builtOffset = offset; builtAngle = angle; builtScaleY = scaleY; builtScaleZ = scaleZ;
+        if (!same) { DropSpare(); return false; }
+        spareCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var f = fixtures[i]!;
+            f.Friction = friction;
+            f.Restitution = bounciness;
+            f.IsSensor = trigger;
+            solid.Add(f);
+        }
+        fixtureCount = n;
+        return true;
+    }
+
+    internal void KeepSpare() => spareCount = shapeChanged ? 0 : fixtureCount;
+
+    void DropSpare()
+    {
+        for (int i = 0; i < spareCount; i++) fixtures[i] = null;
+        spareCount = 0;
+    }
+
     protected void AddFixture(nkast.Aether.Physics2D.Dynamics.Body solid, Shape shape, bool carriesMass)
     {
         var f = solid.CreateFixture(shape);
@@ -83,6 +123,9 @@ public abstract class Collider : Component
     /// <summary>Lays the shape down again from the node's current pose and scale.</summary>
     public void Rebuild()
     {
+        // the shape itself changed: the next laying down builds it anew
+        DropSpare();
+        shapeChanged = true;
         if (host == null || Node?.Scene == null) return;
         var world = Scene.Physics;
         world.DetachCollider(this);

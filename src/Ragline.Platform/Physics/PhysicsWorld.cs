@@ -108,7 +108,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveHost(BodyHost host)
     {
-        if (world.IsLocked) { Defer(() => RemoveHost(host)); return; }
+        if (world.IsLocked) { DeferRemove(host); return; }
         host.Removed = true;
         if (host.IsStatic) { statics.Remove(host); staticByNode.Remove(host.Node); }
         else bodies.Remove(host);
@@ -137,7 +137,7 @@ public sealed class PhysicsWorld
     internal void SetSolidEnabled(BodyHost host, bool on)
     {
         if (host.Removed) return;
-        if (world.IsLocked) { Defer(() => SetSolidEnabled(host, on)); return; }
+        if (world.IsLocked) { DeferEnable(host, on); return; }
         if (host.Solid.Enabled == on) return;
         host.Solid.Enabled = on;
         if (on)
@@ -186,7 +186,7 @@ public sealed class PhysicsWorld
     internal void AttachCollider(Collider c)
     {
         if (c.host != null || c.IsDestroyed || c.Node.Scene != scene) return;
-        if (world.IsLocked) { Defer(() => { if (c.IsActiveAndEnabled) AttachCollider(c); }); return; }
+        if (world.IsLocked) { DeferAttach(c); return; }
         var owner = c.Node.GetComponentInParent<Body>();
         BodyHost? host = null;
         if (owner != null)
@@ -213,7 +213,11 @@ public sealed class PhysicsWorld
         var offset = PlaneMapping.Rotate(center - sp, -sa);
         float angle = PlaneMapping.AngleOf(c.Node.Rotation) - sa;
         var scale = c.Node.LossyScale;
-        c.Build(s, offset, angle, scale.Y, scale.Z);
+        // a collider switched off and on again in the same place (a frozen fighter, a parked round) gets its own shapes back
+        // (placement is judged in the host node's frame: the solid itself may lag its node while it rests)
+        var placed = PlaneMapping.ToPlane(host.Node.InverseTransformPoint(c.Node.TransformPoint(c.Center)));
+        float placedAngle = PlaneMapping.AngleOf(c.Node.Rotation) - PlaneMapping.AngleOf(host.Node.Rotation);
+        if (!c.TryRestore(s, placed, placedAngle, scale.Y, scale.Z)) c.Build(s, offset, angle, scale.Y, scale.Z);
         c.host = host;
         c.AttachedBody = host.Component;
         host.Colliders.Add(c);
@@ -226,9 +230,12 @@ public sealed class PhysicsWorld
     {
         var host = c.host;
         if (host == null) return;
-        if (world.IsLocked) { Defer(() => DetachCollider(c)); return; }
+        if (world.IsLocked) { DeferDetach(c); return; }
         if (!host.Removed)
+        {
             for (int i = 0; i < c.fixtureCount; i++) host.Solid.Remove(c.fixtures[i]);
+            c.KeepSpare();
+        }
         ForgetFixtures(c);
         host.Colliders.Remove(c);
         colliders.Remove(c);
@@ -239,7 +246,8 @@ public sealed class PhysicsWorld
 
     static void ForgetFixtures(Collider c)
     {
-        for (int i = 0; i < c.fixtures.Length; i++) c.fixtures[i] = null;
+        // the spare shapes stay in the array until they are used or dropped
+        for (int i = c.spareCount; i < c.fixtures.Length; i++) c.fixtures[i] = null;
         c.fixtureCount = 0;
         c.host = null;
         c.AttachedBody = null;
@@ -260,6 +268,14 @@ public sealed class PhysicsWorld
         c.filterVersion = Layers.Version;
     }
 
+    // The deferred forms live in their own methods: a lambda over a parameter makes its closure on every call of
+    // the method that holds it, locked or not.
+    void DeferRemove(BodyHost host) => Defer(() => RemoveHost(host));
+    void DeferEnable(BodyHost host, bool on) => Defer(() => SetSolidEnabled(host, on));
+    void DeferAttach(Collider c) => Defer(() => { if (c.IsActiveAndEnabled) AttachCollider(c); });
+    void DeferDetach(Collider c) => Defer(() => DetachCollider(c));
+    void DeferDrop(Component j) => Defer(() => DropJoint(j));
+
     // ---------------------------------------------------------------- joints
 
     internal void RequestJoint(Component j)
@@ -274,7 +290,7 @@ public sealed class PhysicsWorld
         pendingJoints.Remove(j);
         var joint = JointOf(j);
         if (joint == null) return;
-        if (world.IsLocked) { Defer(() => DropJoint(j)); return; }
+        if (world.IsLocked) { DeferDrop(j); return; }
         var (a, b) = JointHosts(j);
         if ((a == null || !a.Removed) && (b == null || !b.Removed) && joint.World != null) world.Remove(joint);
         ClearJoint(j);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Ragline.Platform.Render;
@@ -34,6 +35,7 @@ public sealed class ParticleEffect : Behaviour, IWorldDrawable
     struct Particle { public Vector3 Position, Velocity; public float Age, Life; }
 
     Particle[] pool = Array.Empty<Particle>();
+    int capacity;
     int alive;
     Color start, end;
 
@@ -46,7 +48,10 @@ public sealed class ParticleEffect : Behaviour, IWorldDrawable
     public void Configure(ParticleSettings settings)
     {
         Settings = settings;
-        pool = new Particle[Math.Max(1, settings.Capacity)];
+        // effects come and go with every weapon and crate: their particle arrays are borrowed, not made
+        if (pool.Length > 0) ArrayPool<Particle>.Shared.Return(pool);
+        capacity = Math.Max(1, settings.Capacity);
+        pool = ArrayPool<Particle>.Shared.Rent(capacity);
         alive = 0;
         start = Color.FromHex(settings.StartColor);
         end = Color.FromHex(settings.EndColor);
@@ -61,7 +66,7 @@ public sealed class ParticleEffect : Behaviour, IWorldDrawable
         float cone = direction.LengthSquared() > 1e-8f ? s.Cone : 180f;
         for (int i = 0; i < s.Burst; i++)
         {
-            if (alive >= pool.Length) break;
+            if (alive >= capacity) break;
             float a = baseAngle + rng.Range(-cone, cone) * MathF.PI / 180f;
             float speed = s.Speed * (1 + rng.Range(-s.SpeedJitter, s.SpeedJitter));
             pool[alive++] = new Particle
@@ -75,6 +80,14 @@ public sealed class ParticleEffect : Behaviour, IWorldDrawable
     }
 
     public void Clear() => alive = 0;
+
+    protected override void OnDestroy()
+    {
+        if (pool.Length > 0) ArrayPool<Particle>.Shared.Return(pool);
+        pool = Array.Empty<Particle>();
+        capacity = 0;
+        alive = 0;
+    }
 
     protected override void Update(float dt)
     {

@@ -17,6 +17,7 @@ public sealed class Scene
     readonly List<Node> destroyQueue = new(64);
     readonly List<(Node node, double due)> delayedDestroys = new(64);
     bool componentsDirty;
+    readonly Dictionary<Type, object> shared = new();
 
     public Scene(ulong seed = 1)
     {
@@ -38,6 +39,15 @@ public sealed class Scene
     public int HookExceptions { get; private set; }
     public int ExceptionCount => HookExceptions + Routines.ExceptionCount + DelayedCalls.ExceptionCount;
     public int LiveNodeCount { get; private set; }
+
+    /// <summary>The scene's one object of a kind that many components use together (made on first use, lives as long as the scene).</summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (shared.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = new T();
+        shared[typeof(T)] = made;
+        return made;
+    }
 
     // ---- creation ----
     public Node CreateNode(string name, Node? parent = null)

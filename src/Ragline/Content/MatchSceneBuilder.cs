@@ -303,6 +303,8 @@ public static class MatchSceneBuilder
         try { wd = WeaponDesign.Load(); }
         catch (Exception e) when (e is ContentException or IOException or FormatException) { Log.Error($"match: the weapons' design did not load ({e.Message}); arenas without hazards and no box rain"); }
         var design = StickmanDesign.Load();
+        // made now, not at a fighter's first fall in the middle of a fight
+        StickmanSounds.Prepare(design.Sounds.Values);
         var part = design.PartNamed(design.MainRig);
         var rest = new Vector3(0, part.At[0] - (part.Shape == "capsule" ? part.Length / 2f : 0f), 0);
         var stickman = new Template("Stickman", root =>

@@ -43,6 +43,7 @@ public static class MatchBench
         int frames = 0;
         loop.Measure = true;
         loop.ResetMeasurements();
+        GrowCastCache();
         // a collection during the run would be wall time the game did not spend; start with a clean heap
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -87,6 +88,27 @@ public static class MatchBench
             .Add("stateHash", HeadlessMatch.StateHash(scene, game).ToString("x16", CultureInfo.InvariantCulture))
             .WriteTo(stdout);
         return 0;
+    }
+
+    /// <summary>
+    /// The runtime remembers type tests in a cast cache whose table grows once, in one 98 KB allocation, at a
+    /// moment that differs from run to run (in about half the runs it fell inside the measured frames). Enough
+    /// distinct tests before measuring make it grow now, so the figures count only the game's own allocations.
+    /// </summary>
+    static void GrowCastCache()
+    {
+        var types = typeof(object).Assembly.GetTypes();
+        var interfaces = Array.FindAll(types, t => t.IsInterface && !t.ContainsGenericParameters);
+        int tests = 0;
+        foreach (var t in types)
+        {
+            if (t.IsAbstract || t.ContainsGenericParameters || t.IsArray || !t.IsClass) continue;
+            foreach (var i in interfaces)
+            {
+                _ = i.IsAssignableFrom(t);
+                if (++tests >= 20000) return;
+            }
+        }
     }
 }
 

@@ -299,6 +299,7 @@ public sealed class Game : Behaviour
         playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
         ClearOlds();
+        PrepareRounds();
         StopAllRoutines();
         showBtnsCoro = null;
         StopMatchRoutines();
@@ -422,7 +423,7 @@ public sealed class Game : Behaviour
         handedOver = false;
         StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
         StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
-        DestroyBullets();
+        TrimRounds();
         playerController?.Node.SetActive(false);
         if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
         yield return Wait.Seconds(ResultsDelay);
@@ -438,10 +439,27 @@ public sealed class Game : Behaviour
         OnResults?.Invoke(isWinQuickPlay);
     }
 
-    void DestroyBullets()
+    /// <summary>Every kind's rounds are made before the fight: its first shots then build nothing.</summary>
+    void PrepareRounds()
     {
-        foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
+        var pool = Scene.Shared<ProjectilePool>();
+        foreach (var w in weaponPool) if (w.bulletPrefab != null) pool.Prepare(Scene, w.bulletPrefab, RoundsKept(w));
     }
+
+    /// <summary>Two trigger pulls' worth of rounds, and no fewer than a ricochet magazine keeps in the air.</summary>
+    public static int RoundsKept(Weapon w) => Math.Max(6, 2 * Math.Max(w.multipleShotCount, w.burstShotCount));
+
+    void TrimRounds() => Scene.Shared<ProjectilePool>().Trim(Scene, bulletScan);
+
+    /// <summary>The wave changes: rounds in flight stop (and wait for the next wave's shots).</summary>
+    void RetireBullets()
+    {
+        Scene.FindAll(bulletScan);
+        foreach (var b in bulletScan) if (!b.IsDestroyed) b.Retire();
+        bulletScan.Clear();
+    }
+
+    readonly List<Bullet> bulletScan = new();
 
     protected override void Update(float dt)
     {
@@ -611,7 +629,7 @@ public sealed class Game : Behaviour
         yield return Wait.RealSeconds(SlowSeconds);
         Clock.TimeScale = 1f;
         Clock.FixedStep = NormalStep;
-        DestroyBullets();
+        RetireBullets();
         foreach (var p in players)
         {
             if (p == null) continue;

@@ -29,6 +29,12 @@ public static class StickmanSounds
         }
     }
 
+    /// <summary>Synthesises the named clips ahead of their first use.</summary>
+    public static void Prepare(IEnumerable<string> names)
+    {
+        foreach (var n in names) Get(n);
+    }
+
     /// <summary>Routes a stickman's voice to an audio source.</summary>
     public static void Bind(StickmanVoice voice, AudioSource output) =>
         voice.Output = (name, volume) => output.PlayOneShot(Get(name), volume);

@@ -13,6 +13,19 @@ namespace Ragline.Weapons;
 public sealed class BounceBullet : Bullet
 {
     public int bounceCount = 3;
+    int startBounces;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        startBounces = bounceCount;
+    }
+
+    internal override void Rearm()
+    {
+        base.Rearm();
+        bounceCount = startBounces;
+    }
 
     protected override void FixedUpdate(float dt) { }
 

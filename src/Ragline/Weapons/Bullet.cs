@@ -33,12 +33,21 @@ public class Bullet : Behaviour, IWorldDrawable
 
     protected bool spent;
     Body? rig;
+    int restLayer;
+    /// <summary>The pool this round goes back to when spent, and the kind it was built from; none: it is destroyed.</summary>
+    internal (ProjectilePool owner, Template kind)? pool;
+
+    /// <summary>Whether a spent round of this kind can fly again (a grenade leaves its blast behind: it cannot).</summary>
+    public virtual bool Reusable => true;
     public Body? body => rig ??= Node?.GetComponent<Body>();
     public bool Spent => spent;
+    /// <summary>How often this round has been fired (a pooled round flies many times).</summary>
+    public int Flights { get; private set; }
 
     /// <summary>Arms a fresh projectile: the shooter's layer, onto the play plane, facing its in-plane direction, at speed.</summary>
     public void SetBullet(float damage, CharacterInformation? shooter)
     {
+        Flights++;
         if (shooter?.mainRig != null) SetLayer(Node, shooter.mainRig.Node.Layer);
         this.shooter = shooter;
         var p = Node.Position;
@@ -53,10 +62,21 @@ public class Bullet : Behaviour, IWorldDrawable
         if (body != null) body.Velocity = moveDirection * speed;
     }
 
-    static void SetLayer(Node n, int layer)
+    internal static void SetLayer(Node n, int layer)
     {
         n.Layer = layer;
-        foreach (var c in n.Children) SetLayer(c, layer);
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) SetLayer(children[i], layer);
+    }
+
+    protected override void Awake() => restLayer = Node.Layer;
+
+    /// <summary>Out of the pool: in play again as the template left it, on the layer it was built with.</summary>
+    internal virtual void Rearm()
+    {
+        spent = false;
+        SetLayer(Node, restLayer);
+        if (body != null) body.Enabled = true;
     }
 
     protected override void FixedUpdate(float dt)
@@ -130,6 +150,8 @@ public class Bullet : Behaviour, IWorldDrawable
     protected void PlayImpact(Vector3 point)
     {
         if (hitpar == null) return;
+        // a pooled round keeps its burst: the sparks live in world space and play on while it waits
+        if (pool != null) { hitpar.Play(point, -Node.Forward); return; }
         var fx = hitpar.Node;
         fx.SetParent(null);
         hitpar.Play(point, -Node.Forward);
@@ -137,14 +159,18 @@ public class Bullet : Behaviour, IWorldDrawable
         hitpar = null;
     }
 
-    /// <summary>The projectile is done: it stops taking part at once and goes at the end of the frame.</summary>
+    /// <summary>The projectile is done: it stops taking part at once and waits in its pool, or goes at the end of the frame.</summary>
     protected void Finish()
     {
         if (spent) return;
         spent = true;
         if (body != null) { body.Velocity = Vector3.Zero; body.Enabled = false; }
-        Scene.Destroy(Node);
+        if (pool is var (owner, kind)) owner.Park(this, kind);
+        else Scene.Destroy(Node);
     }
+
+    /// <summary>Takes a round out of play without an impact (the arena is changing).</summary>
+    public void Retire() => Finish();
 
     public virtual int DrawOrder => 40;
 

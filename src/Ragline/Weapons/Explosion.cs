@@ -33,8 +33,7 @@ public sealed class Explosion : Behaviour, IWorldDrawable
     public int PartsHit { get; private set; }
     public bool Exploded => exploded;
 
-    // every blast has its own list: a chain reaction runs a second query while this one is being walked
-    readonly Collider[] found = new Collider[96];
+    const int MostFound = 96;
     bool exploded;
     double explodedAt;
 
@@ -60,7 +59,15 @@ public sealed class Explosion : Behaviour, IWorldDrawable
         Scene.Destroy(Node, SelfDestroy);
         var at = Node.Position;
         particle?.Play(at);
-        int n = Scene.Physics.OverlapCircle(at, radius, found);
+        // a list per blast, borrowed for the walk: a chain reaction runs a second query while this one is being walked
+        var found = System.Buffers.ArrayPool<Collider>.Shared.Rent(MostFound);
+        try { Reach(at, found, Scene.Physics.OverlapCircle(at, radius, found)); }
+        finally { System.Buffers.ArrayPool<Collider>.Shared.Return(found, clearArray: true); }
+        CameraShakeController.Instance?.AddShake(ShakeDirection);
+    }
+
+    void Reach(Vector3 at, Collider[] found, int n)
+    {
         for (int i = 0; i < n; i++)
         {
             var col = found[i];
@@ -82,7 +89,6 @@ public sealed class Explosion : Behaviour, IWorldDrawable
             }
             node.GetComponent<BombCrate>()?.Blow(damager);
         }
-        CameraShakeController.Instance?.AddShake(ShakeDirection);
     }
 
     public int DrawOrder => 45;

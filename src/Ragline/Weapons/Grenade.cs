@@ -17,6 +17,8 @@ public sealed class Grenade : Bullet
     public int bounceCount = 2;
     public Explosion? explode;
 
+    public override bool Reusable => false;
+
     protected override void FixedUpdate(float dt) { }
 
     protected override void OnHit(Collider other, Vector3 point)

@@ -159,19 +159,13 @@ public sealed class Weapon : Behaviour, IWorldDrawable
         var m = muzzleTransform ?? Node;
         var rot = m.Rotation;
         if (tilt != 0f) rot *= PlaneMath.Turn(tilt);
-        var n = Scene.Instantiate(prefab ?? throw new InvalidOperationException($"weapon '{itemName}' has no projectile template"), m.Position, rot);
+        var n = Scene.Shared<ProjectilePool>().Take(Scene, prefab ?? throw new InvalidOperationException($"weapon '{itemName}' has no projectile template"), m.Position, rot);
         if (shooter?.mainRig != null) holderLayer = shooter.mainRig.Node.Layer;
         // the rest of a burst fired after an emptying drop is nobody's, but it must not hit the hand that fired it
-        else if (holderLayer >= 0) SetLayer(n, holderLayer);
+        else if (holderLayer >= 0) Bullet.SetLayer(n, holderLayer);
         n.GetComponent<Bullet>()?.SetBullet(DamageAt(damage, Level), shooter);
         ProjectilesFired++;
         return n;
-    }
-
-    static void SetLayer(Node n, int layer)
-    {
-        n.Layer = layer;
-        foreach (var c in n.Children) SetLayer(c, layer);
     }
 
     void SingleShoot()

@@ -39,7 +39,9 @@ public static class WeaponFactory
     {
         var w = new Weapon();
         Apply(w, k);
-        w.template = WeaponTemplate(k);
+        var projectile = ProjectileTemplate(k.ItemName, k.Projectile);
+        w.template = WeaponTemplate(k, projectile);
+        if (k.Type == Weapon_Attack_Type.Grenade) w.grenadePrefab = projectile; else w.bulletPrefab = projectile;
         return w;
     }
 
@@ -63,9 +65,10 @@ public static class WeaponFactory
         w.shootSoundName = k.ShootSound;
     }
 
-    public static Template WeaponTemplate(WeaponKindDesign k)
+    /// <param name="projectile">The kind's rounds (made here when not given); the copies fire it and its pool is keyed by it.</param>
+    public static Template WeaponTemplate(WeaponKindDesign k, Template? projectile = null)
     {
-        var projectile = ProjectileTemplate(k.ItemName, k.Projectile);
+        projectile ??= ProjectileTemplate(k.ItemName, k.Projectile);
         Template? self = null;
         self = new Template("Weapon " + k.ItemName, root =>
         {

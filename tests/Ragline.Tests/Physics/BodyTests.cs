@@ -38,3 +38,53 @@ public class BodyTests
         Assert.True(Vector3.Distance(a, b) < 0.02f);
     }
 }
+
+public class ColliderReuseTests
+{
+    [Fact]
+    public void A_collider_switched_off_and_on_in_place_gets_its_own_shapes_back_and_still_collides()
+    {
+        var p = new PhysicsScene();
+        p.Floor();
+        var ball = p.Circle(new Vector3(0, 3, 0), radius: 0.5f);
+        var col = ball.Node.GetComponent<CircleCollider>()!;
+        p.Frames(1);
+        var shape = col.fixtures[0];
+        col.Enabled = false;
+        p.Frames(1);
+        col.Enabled = true;
+        Assert.Same(shape, col.fixtures[0]);
+        // a whole fighter frozen and thawed, as every wave does: nothing made the second time
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        col.Enabled = false;
+        col.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        p.Frames(180);
+        Assert.Equal(0.5f, ball.Node.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_shape_changed_or_moved_while_switched_off_is_laid_down_anew()
+    {
+        var p = new PhysicsScene();
+        p.Floor();
+        var ball = p.Circle(new Vector3(0, 3, 0), radius: 0.5f);
+        var col = ball.Node.GetComponent<CircleCollider>()!;
+        p.Frames(1);
+        var shape = col.fixtures[0];
+        col.Enabled = false;
+        col.Radius = 1f;
+        col.Enabled = true;
+        Assert.NotSame(shape, col.fixtures[0]);
+        p.Frames(180);
+        Assert.Equal(1f, ball.Node.Position.Y, 1);
+
+        shape = col.fixtures[0];
+        col.Enabled = false;
+        col.Center = new Vector3(0, 0.5f, 0);
+        col.Enabled = true;
+        Assert.NotSame(shape, col.fixtures[0]);
+        p.Frames(180);
+        Assert.Equal(0.5f, ball.Node.Position.Y, 1);
+    }
+}

@@ -48,14 +48,17 @@ public sealed class WeaponSceneTests
         Assert.Equal(-1, w.currentAmmo);
         Assert.False(fighting.hasWeapon);
         Assert.Null(w.owner);
-        var rounds = new HashSet<Bullet>(scene.FindAll<Bullet>());
-        for (int i = 0; i < 12; i++) { Run(loop, 1); rounds.UnionWith(scene.FindAll<Bullet>()); }
+        // a spent round waits in its pool and may fly again: a flight is a round and its flight number
+        var flights = new Dictionary<(Bullet, int), (CharacterInformation? shooter, int layer)>();
+        void Look() { foreach (var b in scene.FindAll<Bullet>()) if (!b.Spent) flights[(b, b.Flights)] = (b.shooter, b.Node.Layer); }
+        Look();
+        for (int i = 0; i < 12; i++) { Run(loop, 1); Look(); }
         Assert.Equal(3, w.ProjectilesFired);
-        Assert.Equal(3, rounds.Count);
-        Assert.Contains(rounds, b => b.shooter == info);
-        Assert.Equal(2, rounds.Count(b => b.shooter == null));
+        Assert.Equal(3, flights.Count);
+        Assert.Contains(flights.Values, f => f.shooter == info);
+        Assert.Equal(2, flights.Values.Count(f => f.shooter == null));
         // the ownerless rounds still fly on their holder's layer
-        Assert.All(rounds, b => Assert.Equal(info.mainRig!.Node.Layer, b.Node.Layer));
+        Assert.All(flights.Values, f => Assert.Equal(info.mainRig!.Node.Layer, f.layer));
         Assert.False(w.Shoot(Vector3.Zero));
         scene.Clear();
     }
@@ -152,6 +155,44 @@ public sealed class WeaponSceneTests
         Assert.True(crate.IsBlown);
         Assert.True(shot.Spent);
         Assert.False(gun.IsDestroyed);
+        scene.Clear();
+    }
+
+    [Fact]
+    public void Spent_rounds_fly_again_as_new_and_a_warm_pool_builds_nothing_per_shot()
+    {
+        Log.Quiet = true;
+        var (scene, loop, info, fighting) = OneFighter();
+        var kind = WeaponFactory.Catalog(WeaponDesign.Load()).First(w => w.attackType == Weapon_Attack_Type.Bounce);
+        var pool = scene.Shared<ProjectilePool>();
+        pool.Prepare(scene, kind.bulletPrefab!, 3);
+        Assert.Equal(3, pool.ParkedCount);
+        var w = scene.Instantiate(kind.template!, info.Node.Position, Quaternion.Identity).GetComponent<Weapon>()!;
+        fighting.PickupWeapon(w, true);
+        Run(loop, 2);
+        int built = pool.Built;
+        for (int shot = 0; shot < 6; shot++)
+        {
+            w.canShoot = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(w.Shoot(Vector3.Zero));
+            if (shot > 0) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            var flying = scene.FindAll<BounceBullet>().Single(b => !b.Spent);
+            // back as the template left it: every bounce, the shooter's layer, in play
+            Assert.Equal(WeaponDesign.Load().Weapons.First(k => k.Type == Weapon_Attack_Type.Bounce).Projectile.BounceCount, flying.bounceCount);
+            Assert.Equal(info.mainRig!.Node.Layer, flying.Node.Layer);
+            Assert.True(flying.body!.Enabled);
+            flying.Retire();
+        }
+        Assert.Equal(built, pool.Built);
+
+        // the level's end stops every round in flight, keeps what was prepared and lets the extra rounds go
+        for (int i = 0; i < 5; i++) pool.Take(scene, kind.bulletPrefab!, new Vector3(0, 5, i), Quaternion.Identity);
+        Assert.Equal(0, pool.ParkedCount);
+        pool.Trim(scene, new List<Bullet>());
+        Run(loop, 1);
+        Assert.Equal(3, pool.ParkedCount);
+        Assert.All(scene.FindAll<Bullet>(), b => Assert.True(b.Spent));
         scene.Clear();
     }
 
