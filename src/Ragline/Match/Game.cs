@@ -339,8 +339,9 @@ public sealed class Game : Behaviour
                 if (p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
                 Scene.Destroy(p.Node);
             }
-        foreach (var w in weaponCreated) if (w != null && !w.IsDestroyed) Scene.Destroy(w.Node);
+        foreach (var w in weaponCreated) w?.Remove();
         weaponCreated.Clear();
+        Scene.Shared<WeaponPool>().Trim(Scene);
         foreach (var b in createdBox) if (b != null && !b.IsDestroyed) Scene.Destroy(b);
         createdBox.Clear();
         if (playingMap != null && !playingMap.IsDestroyed) Scene.Destroy(playingMap.Node);
@@ -439,12 +440,20 @@ public sealed class Game : Behaviour
         OnResults?.Invoke(isWinQuickPlay);
     }
 
-    /// <summary>Every kind's rounds are made before the fight: its first shots then build nothing.</summary>
+    /// <summary>Every kind's weapons and rounds are made before the fight: its first drops and shots then build nothing.</summary>
     void PrepareRounds()
     {
-        var pool = Scene.Shared<ProjectilePool>();
-        foreach (var w in weaponPool) if (w.bulletPrefab != null) pool.Prepare(Scene, w.bulletPrefab, RoundsKept(w));
+        var rounds = Scene.Shared<ProjectilePool>();
+        var weapons = Scene.Shared<WeaponPool>();
+        foreach (var w in weaponPool)
+        {
+            if (w.template != null) weapons.Prepare(Scene, w.template, WeaponsKept);
+            if (w.bulletPrefab != null) rounds.Prepare(Scene, w.bulletPrefab, RoundsKept(w));
+        }
     }
+
+    /// <summary>Weapons of each kind kept ready: two drop points can drop the same kind while a fighter holds one.</summary>
+    public const int WeaponsKept = 2;
 
     /// <summary>Two trigger pulls' worth of rounds, and no fewer than a ricochet magazine keeps in the air.</summary>
     public static int RoundsKept(Weapon w) => Math.Max(6, 2 * Math.Max(w.multipleShotCount, w.burstShotCount));
@@ -636,7 +645,7 @@ public sealed class Game : Behaviour
             p.GetComponent<CharacterFighting>()?.DropWeapon();
             p.Freeze(false);
         }
-        foreach (var w in weaponCreated) if (w != null && !w.IsDestroyed) Scene.Destroy(w.Node);
+        foreach (var w in weaponCreated) w?.Remove();
         weaponCreated.Clear();
         ingameUI?.ShowTime("", CountShow);
         gameSession?.NextMap();
@@ -752,9 +761,8 @@ public sealed class Game : Behaviour
         Weapon? template = null;
         foreach (var w in weaponPool) if (w.id == weaponID) { template = w; break; }
         if (template?.template == null) return null;
-        var node = Scene.Instantiate(template.template, position, WeaponRotation);
-        var weapon = node.GetComponent<Weapon>();
-        if (weapon == null) { Scene.Destroy(node); return null; }
+        var weapon = Scene.Shared<WeaponPool>().Take(Scene, template.template, position, WeaponRotation);
+        if (weapon == null) return null;
         weapon.SetLevel(level);
         if (holder == null) weapon.body?.AddTorque(DropSpin, ForceMode.Acceleration);
         else holder.GetComponent<CharacterFighting>()?.PickupWeapon(weapon, forcePick);
@@ -780,8 +788,8 @@ public sealed class Game : Behaviour
                 sinceSpawnWeapon = delayTime;
                 foreach (var w in previousSpawn)
                 {
-                    if (w == null || w.IsDestroyed || w.owner != null) continue;
-                    Scene.Destroy(w.Node);
+                    if (w == null || w.IsDestroyed || w.Parked || w.owner != null) continue;
+                    w.Remove();
                     weaponCreated.Remove(w);
                 }
                 previousSpawn.Clear();

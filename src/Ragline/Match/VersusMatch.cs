@@ -131,7 +131,7 @@ public sealed class VersusMatch : Behaviour
             }
             game.players[i] = null;
         }
-        foreach (var w in game.weaponCreated) if (w != null && !w.IsDestroyed) Scene.Destroy(w.Node);
+        foreach (var w in game.weaponCreated) w?.Remove();
         game.weaponCreated.Clear();
         foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
         if (game.playingMap != null && !game.playingMap.IsDestroyed) Scene.Destroy(game.playingMap.Node);
@@ -292,7 +292,7 @@ public sealed class VersusMatch : Behaviour
             var ai = p.GetComponent<AIController>();
             if (ai != null && !IsHuman(i)) ComputerBrain(ai);
         }
-        foreach (var w in game.weaponCreated) if (w != null && !w.IsDestroyed) Scene.Destroy(w.Node);
+        foreach (var w in game.weaponCreated) w?.Remove();
         game.weaponCreated.Clear();
         PlaceNextArena();
         game.SlideArenaIn();

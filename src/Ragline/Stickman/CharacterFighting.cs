@@ -57,7 +57,7 @@ public sealed class CharacterFighting : Behaviour
     public int Punches { get; private set; }
 
     /// <summary>A weapon is held (a destroyed one counts as none).</summary>
-    public bool hasWeapon => weapon != null && !weapon.IsDestroyed;
+    public bool hasWeapon => weapon != null && !weapon.IsDestroyed && !weapon.Parked;
 
     protected override void Awake()
     {
@@ -166,7 +166,7 @@ public sealed class CharacterFighting : Behaviour
     /// <summary>A body part touched a weapon: an unarmed, living stickman takes a free one.</summary>
     public void TouchWeapon(Weapon w)
     {
-        if (info == null || !info.isAlive || hasWeapon || w.owner != null || w.IsDestroyed) return;
+        if (info == null || !info.isAlive || hasWeapon || w.owner != null || w.IsDestroyed || w.Parked) return;
         PickupWeapon(w, false);
     }
 

@@ -10,8 +10,7 @@ namespace Ragline.Weapons;
 /// </summary>
 public sealed class ProjectilePool
 {
-    readonly Dictionary<Template, Stack<Bullet>> parked = new();
-    readonly Dictionary<Template, int> kept = new();
+    readonly Shelf<Bullet> parked = new();
     /// <summary>Where rounds made ahead of their first shot wait (out of every arena).</summary>
     public static readonly Vector3 Depot = new(0, -500f, 0);
 
@@ -21,17 +20,12 @@ public sealed class ProjectilePool
     /// <summary>A parked round of this kind put back at the pose, or a new one; non-rounds (a grenade) are always new.</summary>
     public Node Take(Scene scene, Template template, Vector3 position, Quaternion rotation)
     {
-        if (parked.TryGetValue(template, out var waiting))
-            while (waiting.Count > 0)
-            {
-                var b = waiting.Pop();
-                if (b.IsDestroyed) continue;
-                b.Node.Position = position;
-                b.Node.Rotation = rotation;
-                b.Rearm();
-                return b.Node;
-            }
-        return Build(scene, template, position, rotation);
+        var b = parked.Pop(template);
+        if (b == null) return Build(scene, template, position, rotation);
+        b.Node.Position = position;
+        b.Node.Rotation = rotation;
+        b.Rearm();
+        return b.Node;
     }
 
     Node Build(Scene scene, Template template, Vector3 position, Quaternion rotation)
@@ -49,10 +43,8 @@ public sealed class ProjectilePool
     /// </summary>
     public void Prepare(Scene scene, Template template, int count)
     {
-        kept[template] = Math.Max(count, kept.GetValueOrDefault(template));
-        int have = 0;
-        if (parked.TryGetValue(template, out var waiting)) foreach (var b in waiting) if (!b.IsDestroyed) have++;
-        for (; have < count; have++)
+        parked.Keep(template, count);
+        for (int have = parked.CountOf(template); have < count; have++)
         {
             var n = Build(scene, template, Depot, Quaternion.Identity);
             var round = n.GetComponent<Bullet>();
@@ -69,34 +61,11 @@ public sealed class ProjectilePool
             if (!b.IsDestroyed && b.pool != null) b.Retire();
             else if (!b.IsDestroyed) scene.Destroy(b.Node);
         scan.Clear();
-        foreach (var (kind, waiting) in parked)
-        {
-            int keep = kept.GetValueOrDefault(kind);
-            var live = new Stack<Bullet>();
-            foreach (var b in waiting) if (!b.IsDestroyed) live.Push(b);
-            waiting.Clear();
-            while (live.Count > 0)
-            {
-                var b = live.Pop();
-                if (waiting.Count < keep) waiting.Push(b); else scene.Destroy(b.Node);
-            }
-        }
+        parked.Trim(scene);
     }
 
-    internal void Park(Bullet round, Template template)
-    {
-        if (!parked.TryGetValue(template, out var waiting)) parked[template] = waiting = new Stack<Bullet>();
-        waiting.Push(round);
-    }
+    internal void Park(Bullet round, Template template) => parked.Push(template, round);
 
     /// <summary>Rounds waiting now, of every kind.</summary>
-    public int ParkedCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in parked.Values) foreach (var b in s) if (!b.IsDestroyed) n++;
-            return n;
-        }
-    }
+    public int ParkedCount => parked.Count;
 }

@@ -68,6 +68,13 @@ public sealed class Weapon : Behaviour, IWorldDrawable
 
     Body? rig;
     int holderLayer = -1;
+    /// <summary>The pool this weapon goes back to when it leaves the arena, and its kind; none: it is destroyed.</summary>
+    internal (WeaponPool owner, Template kind)? pool;
+    bool parked;
+    double parkAt = -1;
+    float restAngularDrag;
+    /// <summary>Out of the arena, waiting in its pool.</summary>
+    public bool Parked => parked;
     public Body? body => rig ??= Node?.GetComponent<Body>();
 
     // ---- level formulas (single precision powers, as the shop and the shot use them)
@@ -101,6 +108,7 @@ public sealed class Weapon : Behaviour, IWorldDrawable
         source = Node.AddComponent(new AudioSource { PlayOnAwake = false, Loop = false });
         if (shootSound == null && shootSoundName.Length > 0 && AudioSystem.Current.DeviceReady) shootSound = WeaponSounds.Get(shootSoundName);
         cols = Node.GetComponentsInChildren<Collider>(includeInactive: true).ToArray();
+        restAngularDrag = body?.AngularDrag ?? 0f;
     }
 
     protected override void Start()
@@ -111,6 +119,7 @@ public sealed class Weapon : Behaviour, IWorldDrawable
 
     protected override void Update(float dt)
     {
+        if (parkAt >= 0 && Clock.Time >= parkAt) { Remove(); return; }
         sinceShoot += dt;
         canShoot = CooldownAt(shootCooldown, Level) < sinceShoot;
     }
@@ -229,7 +238,44 @@ public sealed class Weapon : Behaviour, IWorldDrawable
     void DropAndDestroy()
     {
         owner?.GetComponent<CharacterFighting>()?.DropWeapon();
-        Scene.Destroy(Node, DestroyDelay);
+        if (pool != null) parkAt = Clock.Time + DestroyDelay;
+        else Scene.Destroy(Node, DestroyDelay);
+    }
+
+    /// <summary>Takes the weapon out of the arena (out of any hand first): back to its pool, or destroyed.</summary>
+    public void Remove()
+    {
+        if (parked || IsDestroyed) return;
+        if (pool is not var (home, kind)) { Scene.Destroy(Node); return; }
+        owner?.GetComponent<CharacterFighting>()?.DropWeapon();
+        parked = true;
+        parkAt = -1;
+        Node.SetActive(false);
+        home.Park(this, kind);
+    }
+
+    /// <summary>Out of the pool: as the template left it, lying free (the caller sets its level).</summary>
+    internal void Rearm()
+    {
+        parked = false;
+        parkAt = -1;
+        owner = null;
+        mirrored = false;
+        sinceShoot = 10f;
+        canShoot = false;
+        holderLayer = -1;
+        ShotsFired = 0;
+        ProjectilesFired = 0;
+        // the shapes were laid down at full size: the same scale gets them back as they were
+        Node.LocalScale = Vector3.One;
+        foreach (var c in cols) if (c != null && !c.IsDestroyed) c.Node.Layer = 0;
+        Node.SetActive(true);
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.AngularDrag = restAngularDrag;
+        }
     }
 
     // ---- drawing

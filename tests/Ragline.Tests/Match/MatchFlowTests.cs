@@ -191,8 +191,9 @@ public sealed class MatchFlowTests : IDisposable
         var kept = first[0];
         P(1).GetComponent<CharacterFighting>()!.PickupWeapon(kept, true);
         f.Frames((int)(Game.instance!.reDropTime * 60) + 5);
-        Assert.False(kept.IsDestroyed);
-        Assert.All(first.Skip(1), w => Assert.True(w.IsDestroyed || w.owner != null));
+        Assert.False(kept.IsDestroyed || kept.Parked);
+        // an unpicked weapon left the arena (to its pool, from where the new drop may have taken it again)
+        Assert.All(first.Skip(1), w => Assert.True(w.Parked || w.owner != null || G.previousSpawn.Contains(w)));
         Assert.Equal(points, G.previousSpawn.Count);
         Assert.DoesNotContain(kept, G.previousSpawn);
     }

@@ -196,6 +196,47 @@ public sealed class WeaponSceneTests
         scene.Clear();
     }
 
+    [Fact]
+    public void An_emptied_weapon_goes_back_to_its_pool_and_drops_in_again_as_new()
+    {
+        Log.Quiet = true;
+        var (scene, loop, info, fighting) = OneFighter();
+        var kind = WeaponFactory.Catalog(WeaponDesign.Load()).First(w => w.attackType == Weapon_Attack_Type.Single);
+        var pool = scene.Shared<WeaponPool>();
+        var w = pool.Take(scene, kind.template!, info.Node.Position, Quaternion.Identity)!;
+        w.SetLevel(3);
+        fighting.PickupWeapon(w, true);
+        Run(loop, 2);
+        while (w.currentAmmo > 0) { w.canShoot = true; w.Shoot(Vector3.Zero); }
+        Assert.False(fighting.hasWeapon);
+        Run(loop, (int)(Weapon.DestroyDelay * 60) + 2);
+        Assert.True(w.Parked);
+        Assert.False(w.Node.ActiveSelf);
+        Assert.Equal(1, pool.ParkedCount);
+
+        int built = pool.Built;
+        var again = pool.Take(scene, kind.template!, info.Node.Position + new Vector3(0, 2, 0), Quaternion.Identity)!;
+        again.SetLevel(0);
+        Assert.Same(w, again);
+        Assert.Equal(built, pool.Built);
+        Assert.False(again.Parked);
+        Assert.Null(again.owner);
+        Assert.Equal(Vector3.One, again.Node.LocalScale);
+        Assert.All(again.cols, c => Assert.Equal(0, c.Node.Layer));
+        Assert.Equal(again.MaxAmmo, again.currentAmmo);
+        fighting.PickupWeapon(again, true);
+        Run(loop, 2);
+        Assert.True(fighting.hasWeapon);
+        again.canShoot = true;
+        Assert.True(again.Shoot(Vector3.Zero));
+
+        // taken out of a hand, it leaves the hand first
+        again.Remove();
+        Assert.False(fighting.hasWeapon);
+        Assert.True(again.Parked);
+        scene.Clear();
+    }
+
     static (Scene, FrameLoop, CharacterInformation, CharacterFighting) OneFighter()
     {
         var scene = new Scene(7);
