@@ -16,6 +16,8 @@ internal sealed class BodyHost
     public readonly float Depth;     // the node's world x at creation; the solver never moves it
     public int NodeDepth;            // hierarchy depth: parents sync before their children
     public bool Removed;
+    /// <summary>Scenery whose colliders are all switched off: kept, switched off itself, for when they come back.</summary>
+    public bool Resting;
 
     // the sum of the transform versions up the node's parent chain when we last read or wrote its pose:
     // it changes whenever anyone writes the node or one of its parents, and costs no transform math to check

@@ -137,4 +137,5 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => Scene.Physics.AttachCollider(this);
     protected override void OnDisable() => Scene.Physics.DetachCollider(this);
+    protected override void OnDestroy() => Scene.Physics.ForgetCollider(this);
 }

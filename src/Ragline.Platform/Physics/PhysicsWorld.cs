@@ -205,6 +205,7 @@ public sealed class PhysicsWorld
                 statics.Add(host);
                 staticByNode.Add(c.Node, host);
             }
+            else if (host.Resting) Wake(host);
         }
         var s = host.Solid;
         var sp = s.Position;
@@ -240,8 +241,32 @@ public sealed class PhysicsWorld
         host.Colliders.Remove(c);
         colliders.Remove(c);
         if (host.Removed) return;
-        if (host.IsStatic) { if (host.Colliders.Count == 0) RemoveHost(host); }
+        if (host.IsStatic) { if (host.Colliders.Count == 0) Rest(host); }
         else ApplyMass(host);
+    }
+
+    // Scenery switched off (an arena put aside) keeps its solid, switched off, until it comes back or is destroyed.
+    static void Rest(BodyHost host)
+    {
+        host.Resting = true;
+        host.Solid.Enabled = false;
+    }
+
+    static void Wake(BodyHost host)
+    {
+        // it may have moved while it rested: lay it where its node is before shapes are placed on it
+        var ap = PlaneMapping.ToPlane(host.Node.Position);
+        host.Solid.SetTransform(ref ap, PlaneMapping.AngleOf(host.Node.Rotation));
+        host.RecordNodePose();
+        host.Solid.Enabled = true;
+        host.Resting = false;
+    }
+
+    /// <summary>A collider is destroyed: scenery left with no collider on its node goes with it.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        if (c.Node == null || !staticByNode.TryGetValue(c.Node, out var host) || host.Removed) return;
+        if (host.Colliders.Count == 0) RemoveHost(host);
     }
 
     static void ForgetFixtures(Collider c)
@@ -415,6 +440,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < statics.Count; i++)
         {
             var h = statics[i];
+            if (h.Resting) continue;
             int v = BodyHost.ChainVersion(h.Node);
             if (v == h.SyncedVersion) continue;
             var ap = PlaneMapping.ToPlane(h.Node.Position);

@@ -342,8 +342,8 @@ public sealed class Game : Behaviour
         foreach (var w in weaponCreated) w?.Remove();
         weaponCreated.Clear();
         Scene.Shared<WeaponPool>().Trim(Scene);
-        foreach (var b in createdBox) if (b != null && !b.IsDestroyed) Scene.Destroy(b);
-        createdBox.Clear();
+        ClearBoxes();
+        Scene.Shared<CratePool>().Trim(Scene);
         if (playingMap != null && !playingMap.IsDestroyed) Scene.Destroy(playingMap.Node);
         playingMap = null;
         if (gameCamera != null && !inGameplay) gameCamera.Node.Position = menuCameraPosition;
@@ -445,12 +445,28 @@ public sealed class Game : Behaviour
     {
         var rounds = Scene.Shared<ProjectilePool>();
         var weapons = Scene.Shared<WeaponPool>();
+        if (explodingBox != null) Scene.Shared<CratePool>().Prepare(Scene, explodingBox, CratesKept);
         foreach (var w in weaponPool)
         {
             if (w.template != null) weapons.Prepare(Scene, w.template, WeaponsKept);
             if (w.bulletPrefab != null) rounds.Prepare(Scene, w.bulletPrefab, RoundsKept(w));
         }
     }
+
+    /// <summary>The rained crates leave the arena (back to their pool).</summary>
+    public void ClearBoxes()
+    {
+        foreach (var b in createdBox)
+        {
+            if (b == null || b.IsDestroyed) continue;
+            var crate = b.GetComponent<BombCrate>();
+            if (crate != null) crate.PutAway(); else Scene.Destroy(b);
+        }
+        createdBox.Clear();
+    }
+
+    /// <summary>Crates kept ready for the box rain: about as many as are in the air and on the ground at once.</summary>
+    public const int CratesKept = 6;
 
     /// <summary>Weapons of each kind kept ready: two drop points can drop the same kind while a fighter holds one.</summary>
     public const int WeaponsKept = 2;
@@ -626,8 +642,7 @@ public sealed class Game : Behaviour
     {
         handedOver = false;
         StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
-        foreach (var b in createdBox) if (b != null && !b.IsDestroyed) Scene.Destroy(b);
-        createdBox.Clear();
+        ClearBoxes();
         ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], CountShow);
         Clock.TimeScale = SlowTimeScale;
         Clock.FixedStep = SlowStep;
@@ -813,7 +828,7 @@ public sealed class Game : Behaviour
             {
                 sinceSpawnBox = delayTime;
                 int z = Random.Range(BoxLowZ, BoxHighZ + 1);
-                if (explodingBox != null) createdBox.Add(Scene.Instantiate(explodingBox, new Vector3(0, BoxHeight, z), Quaternion.Identity));
+                if (explodingBox != null) createdBox.Add(Scene.Shared<CratePool>().Take(Scene, explodingBox, new Vector3(0, BoxHeight, z)));
             }
             sinceSpawnBox -= Clock.FixedStep;
             yield return Wait.NextPhysicsStep;

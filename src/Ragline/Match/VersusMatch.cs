@@ -279,8 +279,7 @@ public sealed class VersusMatch : Behaviour
         Clock.TimeScale = 1f;
         Clock.FixedStep = Game.NormalStep;
         foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
-        foreach (var b in game.createdBox) if (b != null && !b.IsDestroyed) Scene.Destroy(b);
-        game.createdBox.Clear();
+        game.ClearBoxes();
         float baseHp = HumanBase;
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Render;
@@ -22,6 +23,23 @@ public sealed class BombCrate : Behaviour, IWorldDrawable
     bool blown;
     public bool IsBlown => blown;
 
+    /// <summary>
+    /// Goes back in play after its blast instead of being destroyed: rained crates come from a pool, and an arena's own
+    /// crates come back with the arena. Set before it first blows.
+    /// </summary>
+    public bool reusable;
+    /// <summary>The pool a rained crate goes back to, and its kind.</summary>
+    internal (CratePool owner, Template kind)? pool;
+    double putAwayAt = -1;
+    bool startAuto;
+    float startExplodeAfter;
+
+    protected override void Awake()
+    {
+        startAuto = auto;
+        startExplodeAfter = explodeAfter;
+    }
+
     protected override void Start()
     {
         damage = CrateDamage;
@@ -38,6 +56,8 @@ public sealed class BombCrate : Behaviour, IWorldDrawable
 
     protected override void Update(float dt)
     {
+        // a spent reusable crate waits, unseen, until its blast has played out
+        if (putAwayAt >= 0 && Clock.Time >= putAwayAt) { PutAway(); return; }
         if (!auto || blown) return;
         explodeAfter -= dt;
         if (explodeAfter <= 0f) Blow(null);
@@ -52,6 +72,14 @@ public sealed class BombCrate : Behaviour, IWorldDrawable
         var own = GetComponent<Collider>();
         if (own != null) own.Enabled = false;
         if (explode == null) { damage = CrateDamage; Arm(); }
+        if (reusable)
+        {
+            if (explode != null) { explode.stays = true; explode.SetDamager(shooter, damage); explode.Explode(); }
+            var b = GetComponent<Body>();
+            if (b != null) b.Enabled = false;
+            putAwayAt = Clock.Time + BlastLife;
+            return;
+        }
         if (explode != null)
         {
             explode.SetDamager(shooter, damage);
@@ -60,6 +88,38 @@ public sealed class BombCrate : Behaviour, IWorldDrawable
             Scene.Destroy(explode.Node, BlastLife);
         }
         Scene.Destroy(Node);
+    }
+
+    /// <summary>Out of play: back to its pool, switched off (an arena's crate waits for its arena), or destroyed.</summary>
+    public void PutAway()
+    {
+        if (IsDestroyed || !Node.ActiveSelf) return;
+        putAwayAt = -1;
+        if (!reusable) { Scene.Destroy(Node); return; }
+        Node.SetActive(false);
+        if (pool is var (home, kind)) home.Park(this, kind);
+    }
+
+    /// <summary>Back in play, unblown, as its template or arena left it (the caller places it first).</summary>
+    internal void Rearm()
+    {
+        blown = false;
+        putAwayAt = -1;
+        auto = startAuto;
+        explodeAfter = startExplodeAfter;
+        damage = CrateDamage;
+        explode?.Rearm();
+        Arm();
+        Node.SetActive(true);
+        var own = GetComponent<Collider>();
+        if (own != null) own.Enabled = true;
+        var b = GetComponent<Body>();
+        if (b != null)
+        {
+            b.Enabled = true;
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+        }
     }
 
     public int DrawOrder => 15;

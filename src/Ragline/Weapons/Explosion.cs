@@ -27,6 +27,8 @@ public sealed class Explosion : Behaviour, IWorldDrawable
     public float radius = 4f;
     public float force = 8000f;
     public float damage = 50f;
+    /// <summary>Stays on its crate after going off (the crate goes back in play later) instead of living on alone and going.</summary>
+    public bool stays;
 
     /// <summary>Bodies pushed and parts hurt by the last blast (the lab and tests read them).</summary>
     public int BodiesPushed { get; private set; }
@@ -55,8 +57,11 @@ public sealed class Explosion : Behaviour, IWorldDrawable
         exploded = true;
         explodedAt = Clock.Time;
         if (PersistenData.Sound) source?.Play();
-        Node.SetParent(null);
-        Scene.Destroy(Node, SelfDestroy);
+        if (!stays)
+        {
+            Node.SetParent(null);
+            Scene.Destroy(Node, SelfDestroy);
+        }
         var at = Node.Position;
         particle?.Play(at);
         // a list per blast, borrowed for the walk: a chain reaction runs a second query while this one is being walked
@@ -64,6 +69,15 @@ public sealed class Explosion : Behaviour, IWorldDrawable
         try { Reach(at, found, Scene.Physics.OverlapCircle(at, radius, found)); }
         finally { System.Buffers.ArrayPool<Collider>.Shared.Return(found, clearArray: true); }
         CameraShakeController.Instance?.AddShake(ShakeDirection);
+    }
+
+    /// <summary>Ready to go off again.</summary>
+    internal void Rearm()
+    {
+        exploded = false;
+        BodiesPushed = 0;
+        PartsHit = 0;
+        damager = null;
     }
 
     void Reach(Vector3 at, Collider[] found, int n)

@@ -87,4 +87,30 @@ public class ColliderReuseTests
         p.Frames(180);
         Assert.Equal(0.5f, ball.Node.Position.Y, 1);
     }
+
+    [Fact]
+    public void Scenery_put_aside_keeps_its_solid_comes_back_where_its_node_is_and_goes_when_destroyed()
+    {
+        var p = new PhysicsScene();
+        var floor = p.Floor();
+        var col = floor.GetComponent<BoxCollider>()!;
+        p.Frames(1);
+        int statics = p.World.StaticCount;
+        var shape = col.fixtures[0];
+        floor.SetActive(false);
+        Assert.Equal(statics, p.World.StaticCount);
+        // moved while it was put aside (an arena slid off and back)
+        floor.Position = new Vector3(0, 1.5f, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        floor.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shape, col.fixtures[0]);
+        var ball = p.Circle(new Vector3(0, 4, 0), radius: 0.5f);
+        p.Frames(180);
+        Assert.Equal(2.5f, ball.Node.Position.Y, 1);
+
+        p.Scene.Destroy(floor);
+        p.Frames(1);
+        Assert.Equal(statics - 1, p.World.StaticCount);
+    }
 }

@@ -237,6 +237,35 @@ public sealed class WeaponSceneTests
         scene.Clear();
     }
 
+    [Fact]
+    public void A_rained_crate_blows_waits_out_its_blast_and_comes_back_unblown()
+    {
+        Log.Quiet = true;
+        var (scene, loop, info, _) = OneFighter();
+        var crates = scene.Shared<CratePool>();
+        var template = WeaponFactory.CrateTemplate(WeaponDesign.Load().Crate, auto: true, explodeAfter: 0.5f);
+        var crate = crates.Take(scene, template, info.Node.Position + new Vector3(0, 1, 1.5f)).GetComponent<BombCrate>()!;
+        float before = info.Health!.currentHealth;
+        Run(loop, 45);
+        Assert.True(crate.IsBlown);
+        Assert.True(info.Health.currentHealth < before);
+        Assert.True(crate.Node.ActiveSelf);   // its blast still plays where it stood
+        Run(loop, (int)(BombCrate.BlastLife * 60) + 2);
+        Assert.False(crate.Node.ActiveSelf);
+        Assert.Equal(1, crates.ParkedCount);
+
+        var again = crates.Take(scene, template, new Vector3(0, 3, 8)).GetComponent<BombCrate>()!;
+        Assert.Same(crate, again);
+        Assert.Equal(1, crates.Built);
+        Assert.False(again.IsBlown);
+        Assert.True(again.GetComponent<Collider>()!.IsAttached);
+        Assert.True(again.GetComponent<Ragline.Platform.Physics.Body>()!.Enabled);
+        Run(loop, 45);
+        Assert.True(again.IsBlown);
+        Assert.Equal(BombCrate.CrateDamage, again.explode!.damage);
+        scene.Clear();
+    }
+
     static (Scene, FrameLoop, CharacterInformation, CharacterFighting) OneFighter()
     {
         var scene = new Scene(7);
