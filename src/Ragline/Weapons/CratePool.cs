@@ -25,6 +25,11 @@ public sealed class CratePool
             c.Rearm();
             return c.Node;
         }
+        return Build(scene, template, position);
+    }
+
+    Node Build(Scene scene, Template template, Vector3 position)
+    {
         var n = scene.Instantiate(template, position, Quaternion.Identity);
         Built++;
         var crate = n.GetComponent<BombCrate>();
@@ -37,7 +42,11 @@ public sealed class CratePool
     {
         parked.Keep(template, count);
         for (int have = parked.CountOf(template); have < count; have++)
-            Take(scene, template, ProjectilePool.Depot).GetComponent<BombCrate>()?.PutAway();
+        {
+            var crate = Build(scene, template, ProjectilePool.Depot).GetComponent<BombCrate>();
+            if (crate == null) return;
+            crate.PutAway();
+        }
     }
 
     public void Trim(Scene scene) => parked.Trim(scene);

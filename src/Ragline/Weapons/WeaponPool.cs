@@ -26,8 +26,13 @@ public sealed class WeaponPool
             w.Rearm();
             return w;
         }
+        return Build(scene, template, position, rotation);
+    }
+
+    Weapon? Build(Scene scene, Template template, Vector3 position, Quaternion rotation)
+    {
         var n = scene.Instantiate(template, position, rotation);
-        w = n.GetComponent<Weapon>();
+        var w = n.GetComponent<Weapon>();
         if (w == null) { scene.Destroy(n); return null; }
         Built++;
         w.pool = (this, template);
@@ -39,7 +44,7 @@ public sealed class WeaponPool
     {
         parked.Keep(template, count);
         for (int have = parked.CountOf(template); have < count; have++)
-            Take(scene, template, ProjectilePool.Depot, Quaternion.Identity)?.Remove();
+            Build(scene, template, ProjectilePool.Depot, Quaternion.Identity)?.Remove();
     }
 
     /// <summary>The level is over: each kind goes back to the number kept.</summary>

@@ -234,6 +234,9 @@ public sealed class WeaponSceneTests
         again.Remove();
         Assert.False(fighting.hasWeapon);
         Assert.True(again.Parked);
+        // made ahead of a fight: as many as asked, however many already wait
+        pool.Prepare(scene, kind.template!, 3);
+        Assert.Equal(3, pool.ParkedCount);
         scene.Clear();
     }
 
@@ -263,6 +266,8 @@ public sealed class WeaponSceneTests
         Run(loop, 45);
         Assert.True(again.IsBlown);
         Assert.Equal(BombCrate.CrateDamage, again.explode!.damage);
+        crates.Prepare(scene, template, 3);
+        Assert.Equal(3, crates.ParkedCount);
         scene.Clear();
     }
 
