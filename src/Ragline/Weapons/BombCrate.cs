@@ -24,8 +24,8 @@ public sealed class BombCrate : Behaviour, IWorldDrawable
     public bool IsBlown => blown;
 
     /// <summary>
-    /// Goes back in play after its blast instead of being destroyed: rained crates come from a pool, and an arena's own
-    /// crates come back with the arena. Set before it first blows.
+    /// Goes back in play after its blast instead of being destroyed (the box rain's crates come from a pool; an
+    /// arena's own crates go with their arena). Set before it first blows.
     /// </summary>
     public bool reusable;
     /// <summary>The pool a rained crate goes back to, and its kind.</summary>
@@ -90,7 +90,7 @@ public sealed class BombCrate : Behaviour, IWorldDrawable
         Scene.Destroy(Node);
     }
 
-    /// <summary>Out of play: back to its pool, switched off (an arena's crate waits for its arena), or destroyed.</summary>
+    /// <summary>Out of play: back to its pool (switched off), or destroyed when it is not reusable.</summary>
     public void PutAway()
     {
         if (IsDestroyed || !Node.ActiveSelf) return;
@@ -100,7 +100,7 @@ public sealed class BombCrate : Behaviour, IWorldDrawable
         if (pool is var (home, kind)) home.Park(this, kind);
     }
 
-    /// <summary>Back in play, unblown, as its template or arena left it (the caller places it first).</summary>
+    /// <summary>Back in play, unblown, as its template left it (the caller places it first).</summary>
     internal void Rearm()
     {
         blown = false;
