@@ -344,8 +344,7 @@ public sealed class Game : Behaviour
         Scene.Shared<WeaponPool>().Trim(Scene);
         ClearBoxes();
         Scene.Shared<CratePool>().Trim(Scene);
-        if (playingMap != null && !playingMap.IsDestroyed) Scene.Destroy(playingMap.Node);
-        playingMap = null;
+        PutArenaAside();
         if (gameCamera != null && !inGameplay) gameCamera.Node.Position = menuCameraPosition;
         if (playerKeys != null && !inGameplay) playerKeys.Enabled = false;
     }
@@ -443,6 +442,7 @@ public sealed class Game : Behaviour
     /// <summary>Every kind's weapons and rounds are made before the fight: its first drops and shots then build nothing.</summary>
     void PrepareRounds()
     {
+        PrepareArenas();
         var rounds = Scene.Shared<ProjectilePool>();
         var weapons = Scene.Shared<WeaponPool>();
         if (explodingBox != null) Scene.Shared<CratePool>().Prepare(Scene, explodingBox, CratesKept);
@@ -843,18 +843,65 @@ public sealed class Game : Behaviour
     /// <summary>Puts the arena with this id in play (its hazards come with it) and shows its background.</summary>
     public void SpawnArena(int want)
     {
-        if (playingMap != null && !playingMap.IsDestroyed) Scene.Destroy(playingMap.Node);
-        playingMap = null;
+        PutArenaAside();
         MapPrefab? prefab = null;
         foreach (var m in mapPrefabs) if (m.id == want) { prefab = m; break; }
         if (prefab == null) { Log.Warn($"match: no arena with id {want}"); return; }
-        var node = Scene.Instantiate(prefab.template, Vector3.Zero, Quaternion.Identity);
-        playingMap = node.GetComponent<Map>();
+        playingMap = TakeArena(prefab);
         if (playingMap == null) return;
         weaponSpawns = playingMap.dropPoints;
         if (mapBackground != null && playingMap.backgroundID >= 0 && playingMap.backgroundID < bgSprites.Length)
             mapBackground.Show(bgSprites[playingMap.backgroundID]);
         OnArenaPlaced?.Invoke(playingMap);
+    }
+
+    // Arenas out of play wait here, switched off, by id: a wave change brings one back instead of building it
+    // (every arena is built once, before the first fight).
+    readonly Dictionary<int, Map> arenasAside = new();
+
+    /// <summary>The arena in play leaves it, switched off, to come back as it was built.</summary>
+    public void PutArenaAside()
+    {
+        var m = playingMap;
+        playingMap = null;
+        if (m == null || m.IsDestroyed) return;
+        m.Node.SetActive(false);
+        arenasAside[m.id] = m;
+    }
+
+    Map? TakeArena(MapPrefab prefab)
+    {
+        if (arenasAside.Remove(prefab.id, out var m) && !m.IsDestroyed)
+        {
+            m.Node.Position = Vector3.Zero;
+            m.Node.Rotation = Quaternion.Identity;
+            m.ResetCrates();
+            m.Node.SetActive(true);
+            return m;
+        }
+        return BuildArena(prefab);
+    }
+
+    Map? BuildArena(MapPrefab prefab)
+    {
+        var node = Scene.Instantiate(prefab.template, Vector3.Zero, Quaternion.Identity);
+        var m = node.GetComponent<Map>();
+        if (m == null) { Scene.Destroy(node); return null; }
+        m.KeepCrates();
+        return m;
+    }
+
+    /// <summary>Builds every arena not built yet, switched off, so no wave change builds one.</summary>
+    void PrepareArenas()
+    {
+        foreach (var p in mapPrefabs)
+        {
+            if (arenasAside.ContainsKey(p.id) || playingMap?.id == p.id) continue;
+            var m = BuildArena(p);
+            if (m == null) continue;
+            m.Node.SetActive(false);
+            arenasAside[p.id] = m;
+        }
     }
 
     /// <summary>Raised when an arena is in place (its hazards are made from it).</summary>

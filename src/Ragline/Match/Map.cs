@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ragline.Platform;
+using Ragline.Weapons;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Ui;
 
@@ -20,6 +22,33 @@ public sealed class Map : Behaviour
     /// <summary>Where weapons fall in on this arena.</summary>
     public Node[] dropPoints = Array.Empty<Node>();
     public string title = "";
+
+    // the arena's own bomb crates and where they stand: an arena put aside comes back with all of them in place
+    (BombCrate crate, Vector3 at, Quaternion turn)[] crates = Array.Empty<(BombCrate, Vector3, Quaternion)>();
+
+    /// <summary>Remembers the crates as built; a blown one is switched off instead of destroyed, to come back.</summary>
+    public void KeepCrates()
+    {
+        var found = Node.GetComponentsInChildren<BombCrate>(includeInactive: true);
+        crates = new (BombCrate, Vector3, Quaternion)[found.Count];
+        for (int i = 0; i < found.Count; i++)
+        {
+            found[i].reusable = true;
+            crates[i] = (found[i], found[i].Node.LocalPosition, found[i].Node.LocalRotation);
+        }
+    }
+
+    /// <summary>Every crate back where it was built, unblown.</summary>
+    public void ResetCrates()
+    {
+        foreach (var (crate, at, turn) in crates)
+        {
+            if (crate.IsDestroyed) continue;
+            crate.Node.LocalPosition = at;
+            crate.Node.LocalRotation = turn;
+            crate.Rearm();
+        }
+    }
 
     public void PrepareToTween() => SetKinematic(true);
 

@@ -134,8 +134,7 @@ public sealed class VersusMatch : Behaviour
         foreach (var w in game.weaponCreated) w?.Remove();
         game.weaponCreated.Clear();
         foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
-        if (game.playingMap != null && !game.playingMap.IsDestroyed) Scene.Destroy(game.playingMap.Node);
-        game.playingMap = null;
+        game.PutArenaAside();
     }
 
     // ---------------------------------------------------------------- seats

@@ -1,9 +1,12 @@
+using System.Numerics;
 using Ragline.Match;
 using Ragline.Platform;
+using Ragline.Platform.Physics;
 using Ragline.Progress;
 using Ragline.Stickman;
 using Ragline.Tests.Progress;
 using Ragline.Tests.Screens;
+using Ragline.Weapons;
 
 namespace Ragline.Tests.Match;
 
@@ -196,6 +199,34 @@ public sealed class MatchFlowTests : IDisposable
         Assert.All(first.Skip(1), w => Assert.True(w.Parked || w.owner != null || G.previousSpawn.Contains(w)));
         Assert.Equal(points, G.previousSpawn.Count);
         Assert.DoesNotContain(kept, G.previousSpawn);
+    }
+
+    [Fact]
+    public void An_arena_put_aside_comes_back_whole_without_building_anything()
+    {
+        Start(0);
+        G.SpawnArena(5);
+        var arena = G.playingMap!;
+        var crates = arena.Node.GetComponentsInChildren<BombCrate>();
+        Assert.Equal(2, crates.Count);
+        var home = crates[0].Node.LocalPosition;
+        crates[0].Blow(null);
+        crates[1].Node.Position += new Vector3(0, 0, 2);   // knocked along
+        f.Frames((int)(BombCrate.BlastLife * 60) + 5);
+        Assert.False(crates[0].Node.ActiveSelf);   // blown, then switched off rather than destroyed
+
+        int nodes = f.Scene.LiveNodeCount;
+        G.SpawnArena(2);
+        Assert.False(arena.Node.ActiveSelf);
+        G.SpawnArena(5);
+        Assert.Same(arena, G.playingMap);
+        Assert.True(arena.Node.ActiveSelf);
+        Assert.Equal(nodes, f.Scene.LiveNodeCount);
+        Assert.All(crates, c => Assert.False(c.IsBlown));
+        Assert.True(crates[0].Node.ActiveInHierarchy);
+        Assert.Equal(home, crates[0].Node.LocalPosition);
+        f.Frames(2);
+        Assert.True(crates[0].GetComponent<Collider>()!.IsAttached);
     }
 
     [Fact]
