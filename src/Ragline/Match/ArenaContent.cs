@@ -163,7 +163,7 @@ public sealed class ArenaContent
         var kill = root.AddChild("Bottom");
         kill.Tag = CharacterPart.KillTag;
         kill.LocalPosition = new Vector3(0, a.killY, 0);
-        kill.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 200), IsTrigger = true });
+        kill.AddComponent(new BoxCollider { Size = new Vector3(1, Map.KillZoneHeight, 200), IsTrigger = true });
         var hazards = root.AddChild("Hazards");
         if (hazardDesign != null)
             foreach (var h in a.hazards) AddHazard(hazards, h, hazardDesign);
@@ -181,6 +181,7 @@ public sealed class ArenaContent
             title = a.name,
             spawnPosition = Points("Spawn", a.spawns),
             dropPoints = Points("Drop", a.drops),
+            killZone = kill,
         });
         map.tweener = Held(root.AddComponent(new TweenPosition { Duration = 0.7f, Curve = Ease.EaseOutCubic, IgnoreTimeScale = false }));
         root.AddComponent(new MapDrawer { mood = mood, hidden = a.invisibleWalls });

@@ -490,6 +490,9 @@ public sealed class Game : Behaviour
     {
         var input = Scene.Input;
         if (inGameplay && handedOver && !callingEndGame && input.FocusLost && Clock.TimeScale > 0f && !playerBrain) PauseGame();
+        if (inGameplay && handedOver && !callingEndGame)
+            for (int i = 0; i < PlayerCount; i++)
+                if (players[i] is { isAlive: true } p) BringBackIn(p, i);
         if (!devKeys || !inGameplay || callingEndGame) return;
         var me = playerController?.info;
         if (me == null) return;
@@ -747,6 +750,23 @@ public sealed class Game : Behaviour
         watchToContinue?.ShowPanel();
     }
 
+    /// <summary>
+    /// A living fighter below the kill zone (revived where it fell through, or immortal when it fell) would only
+    /// fall on, out of reach for the rest of the wave: its bodies go back to its spawn point, at rest.
+    /// </summary>
+    public void BringBackIn(CharacterInformation who, int slot)
+    {
+        if (playingMap == null || who.mainRig == null || slot >= playingMap.spawnPosition.Length || !playingMap.IsOut(who.mainRig.Position)) return;
+        var by = playingMap.spawnPosition[slot].Position + MainRigRest(who) - who.mainRig.Position;
+        foreach (var b in who.rigidbodies)
+        {
+            if (b == null || b.IsDestroyed) continue;
+            b.Position += by;
+            b.Velocity = Vector3.Zero;
+            b.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     public void WatchAdsContinue()
     {
         if (advertising == null) { Log.Warn("match: no advertising service; the revive video cannot play"); return; }
@@ -758,6 +778,7 @@ public sealed class Game : Behaviour
         Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
         if (!completed) return;
         handedOver = true;
+        if (playerController?.info is { } me) BringBackIn(me, 0);
         playerController?.Revive();
         watchToContinue?.HidePanel();
         foreach (var p in players) p?.DeFreeze();

@@ -14,7 +14,8 @@ namespace Ragline.Match;
 
 /// <summary>
 /// Whole quick-play levels without a window, the computer brain in the player's slot: one JSON line per level
-/// and a summary (levels, won, waves, wave seconds, kills by cause, weapons picked, faults, the state hash).
+/// and a summary (levels, won, waves, wave seconds, kills by cause, the player's deaths by cause, weapons picked,
+/// faults, the state hash).
 /// Fixed 1/60 s frames and one seeded generator, so a seed repeats its run.
 /// </summary>
 public static class HeadlessMatch

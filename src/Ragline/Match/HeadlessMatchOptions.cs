@@ -7,10 +7,10 @@ public sealed record HeadlessMatchOptions
     public int? Level { get; init; }
     public ulong Seed { get; init; } = 1;
     public string DataDir { get; init; } = "";
-    /// <summary>A level that has not ended after this much game time is called off (counted as lost).</summary>
     /// <summary>Write the run's replay here (--record).</summary>
     public string? Record { get; init; }
     /// <summary>Called with the match controller once the scene is built (a tool or test watching the run).</summary>
     public Action<Game>? Observe { get; init; }
+    /// <summary>A level that has not ended after this much game time is called off (counted as lost).</summary>
     public float LevelTimeLimit { get; init; } = 1200f;
 }

@@ -6,9 +6,9 @@ using Ragline.Weapons;
 namespace Ragline.Match;
 
 /// <summary>
-/// Watches headless levels for their figures: waves and their in-play seconds, counted deaths by cause
-/// (the weapon kind of the killing round, punch, explosion, hazard, kill zone) and weapons picked by kind.
-/// A death's cause is read from the hits of the frame it happened in.
+/// Watches headless levels for their figures: waves, their arenas and in-play seconds, counted deaths by cause
+/// (the weapon kind of the killing round, punch, explosion, hazard, kill zone), the player's own deaths by the
+/// same causes, and weapons picked by kind. A death's cause is read from the hits of the frame it happened in.
 /// </summary>
 public sealed class MatchRecorder
 {
@@ -21,9 +21,11 @@ public sealed class MatchRecorder
     public int Waves { get; private set; }
     public int Kills { get; private set; }
     readonly List<double> waveSeconds = new();
+    readonly List<int> arenas = new();
     public readonly SortedDictionary<string, int> killsByCause = new(StringComparer.Ordinal);
     public readonly SortedDictionary<string, int> weaponsPicked = new(StringComparer.Ordinal);
-    readonly SortedDictionary<string, int> totalCauses = new(StringComparer.Ordinal), totalPicked = new(StringComparer.Ordinal);
+    public readonly SortedDictionary<string, int> playerDeaths = new(StringComparer.Ordinal);
+    readonly SortedDictionary<string, int> totalCauses = new(StringComparer.Ordinal), totalPicked = new(StringComparer.Ordinal), totalPlayerDeaths = new(StringComparer.Ordinal);
     readonly List<(int level, bool won, int waves, List<double> seconds, int kills)> levels = new();
     double current;
     bool inWave;
@@ -62,8 +64,10 @@ public sealed class MatchRecorder
         Waves = 0;
         Kills = 0;
         waveSeconds.Clear();
+        arenas.Clear();
         killsByCause.Clear();
         weaponsPicked.Clear();
+        playerDeaths.Clear();
         current = 0;
         inWave = false;
     }
@@ -97,13 +101,19 @@ public sealed class MatchRecorder
 
     public void AfterFrame(Clock clock)
     {
-        if (game.handedOver && !LevelDone) { inWave = true; current += clock.DeltaTime; }
+        if (game.handedOver && !LevelDone)
+        {
+            if (!inWave) arenas.Add(game.playingMap?.id ?? -1);
+            inWave = true;
+            current += clock.DeltaTime;
+        }
         foreach (var (victim, f) in pending)
         {
             string cause = Cause(victim, f);
             Kills++;
             Count(killsByCause, cause);
             Count(totalCauses, cause);
+            if (ReferenceEquals(victim, game.players[0])) { Count(playerDeaths, cause); Count(totalPlayerDeaths, cause); }
         }
         pending.Clear();
         frame++;
@@ -148,9 +158,11 @@ public sealed class MatchRecorder
             ["waves"] = Waves,
             ["waveSecondsMedian"] = Math.Round(Median(waveSeconds), 2),
             ["waveSecondsMax"] = Math.Round(waveSeconds.Count == 0 ? 0 : waveSeconds.Max(), 2),
+            ["arenas"] = new JsonArray(arenas.Select(a => (JsonNode)a).ToArray()),
             ["kills"] = Kills,
             ["killsByCause"] = Obj(killsByCause),
             ["weaponsPicked"] = Obj(weaponsPicked),
+            ["playerDeaths"] = Obj(playerDeaths),
         };
     }
 
@@ -168,6 +180,7 @@ public sealed class MatchRecorder
             ["kills"] = levels.Sum(l => l.kills),
             ["killsByCause"] = Obj(totalCauses),
             ["weaponsPicked"] = Obj(totalPicked),
+            ["playerDeaths"] = Obj(totalPlayerDeaths),
         };
     }
 }

@@ -128,6 +128,37 @@ public sealed class MatchFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_player_revived_after_falling_out_or_falling_out_while_immortal_is_back_at_its_spawn_point()
+    {
+        Start(5);
+        var me = P(0);
+        var zone = G.playingMap!.killZone!;
+        void DropOverTheKillZone()
+        {
+            var drop = new System.Numerics.Vector3(0, zone.Position.Y + 3f, 0) - me.mainRig!.Position;
+            foreach (var b in me.rigidbodies) b.Position += drop;
+        }
+        DropOverTheKillZone();
+        RunUntil(() => G.watchToContinue!.panel!.ActiveSelf, 3);
+        Assert.False(me.isAlive);
+        Assert.True(G.playingMap.IsOut(me.mainRig.Position));
+        G.watchToContinue!.WatchAdsToRevive();
+        f.Ads.Finish(true);
+        Assert.InRange(me.mainRig.Position.Z - G.playingMap.spawnPosition[0].Position.Z, -1.5f, 1.5f);
+        f.Frames(120);
+        Assert.True(me.isAlive);
+        Assert.False(G.playingMap.IsOut(me.mainRig.Position));
+        // within the revive's five immortal seconds the kill zone cannot kill it: it comes back the same way
+        Assert.False(me.Health!.CanTakeDamage);
+        DropOverTheKillZone();
+        f.Frames(90);
+        Assert.True(me.isAlive);
+        Assert.False(G.callingEndGame);
+        Assert.InRange(me.mainRig.Position.Z - G.playingMap.spawnPosition[0].Position.Z, -1.5f, 1.5f);
+        Assert.False(G.playingMap.IsOut(me.mainRig.Position));
+    }
+
+    [Fact]
     public void Opponents_dying_while_the_player_lies_dead_end_the_wave_once_the_player_is_revived()
     {
         Start(0);
