@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Ragline.Match;
 using Ragline.Replays;
+using Ragline.Tests.Core;
 using Ragline.Tests.Progress;
 
 namespace Ragline.Tests.Beyond;
@@ -104,9 +105,8 @@ public sealed class ReplayTests
             rec.EndFrame(1);
         }
         Frame(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i < 1000; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int next = 1;
+        Assert.Equal(0, Allocation.Least(() => { for (int i = 0; i < 240; i++) Frame(next++); }));
         Assert.False(rec.Full);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
+using Ragline.Tests.Core;
 
 namespace Ragline.Tests.Physics;
 
@@ -117,8 +118,9 @@ public class LayerAndQueryTests
         var p = Row(out _, out _, out _);
         var results = new Collider[4];
         for (int i = 0; i < 10; i++) { p.World.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out _); p.World.OverlapCircle(new Vector3(0, 0, 2), 1f, results); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) { p.World.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out _); p.World.OverlapCircle(new Vector3(0, 0, 2), 1f, results); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Least(() =>
+        {
+            for (int i = 0; i < 1000; i++) { p.World.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out _); p.World.OverlapCircle(new Vector3(0, 0, 2), 1f, results); }
+        }));
     }
 }
