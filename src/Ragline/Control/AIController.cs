@@ -159,6 +159,7 @@ public sealed class AIController : Behaviour
             {
                 mostDamageEnemy = GetMostDamageEnemy();
                 if (followMostDamage && mostDamageEnemy != null && mostDamageEnemy.isAlive) targetEnemy = mostDamageEnemy;
+                else if (values.redrawTarget) targetEnemy = GetNearestTargetEnemy();
             }
         }
         if (targetEnemy == null || !targetEnemy.isAlive || targetEnemy.IsDestroyed)
