@@ -159,6 +159,7 @@ public sealed class AIController : Behaviour
             {
                 mostDamageEnemy = GetMostDamageEnemy();
                 if (followMostDamage && mostDamageEnemy != null && mostDamageEnemy.isAlive) targetEnemy = mostDamageEnemy;
+                else if (values.redrawTarget) targetEnemy = GetNearestTargetEnemy();
             }
         }
         if (targetEnemy == null || !targetEnemy.isAlive || targetEnemy.IsDestroyed)
@@ -217,7 +218,7 @@ public sealed class AIController : Behaviour
 
     static Vector3 BodyPosition(CharacterInformation who) => who.mainRig?.Position ?? who.Node.Position;
 
-    /// <summary>A random living enemy (not itself); the choice stands until that enemy dies.</summary>
+    /// <summary>A random living enemy (not itself); the choice stands until that enemy dies, or the next check when the difficulty redraws.</summary>
     public CharacterInformation? GetNearestTargetEnemy()
     {
         candidates.Clear();

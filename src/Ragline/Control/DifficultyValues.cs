@@ -21,6 +21,11 @@ public sealed record DifficultyValues
     public float aimHeight { get; init; }
     /// <summary>How likely a new target is the player, against any other living fighter (1 = as likely).</summary>
     public float playerTargetWeight { get; init; } = 1f;
+    /// <summary>
+    /// Draw the target again at every periodic check instead of keeping it until it dies: with a player weight
+    /// above 1 the opponents that turned on each other while the player lay dead come back to the player.
+    /// </summary>
+    public bool redrawTarget { get; init; }
     /// <summary>Seconds ahead of the target's motion it aims.</summary>
     public float aimLead { get; init; }
 

@@ -136,6 +136,24 @@ public sealed class MatchScreenTests : IDisposable
         Assert.Same(G.players[0], ai.targetEnemy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_brain_that_redraws_its_target_turns_back_to_the_favoured_player_at_the_next_check(bool redraw)
+    {
+        Build();
+        G.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        f.Frames(200);
+        var ai = G.players[1]!.GetComponent<AIController>()!;
+        ai.UseDifficulty(new DifficultyValues { playerTargetWeight = 1e6f, redrawTarget = redraw });
+        ai.Enabled = true;
+        ai.startDelay = 0;
+        ai.delayCheck = AIController.CheckInterval;
+        ai.targetEnemy = G.players[3];
+        f.Frames((int)(AIController.CheckInterval * 60) + 5);
+        Assert.Same(redraw ? G.players[0] : G.players[3], ai.targetEnemy);
+    }
+
     [Fact]
     public void A_brain_goes_for_the_nearest_free_weapon_above_the_drop_line_first_found_on_ties()
     {
