@@ -218,7 +218,7 @@ public sealed class AIController : Behaviour
 
     static Vector3 BodyPosition(CharacterInformation who) => who.mainRig?.Position ?? who.Node.Position;
 
-    /// <summary>A random living enemy (not itself); the choice stands until that enemy dies.</summary>
+    /// <summary>A random living enemy (not itself); the choice stands until that enemy dies, or the next check when the difficulty redraws.</summary>
     public CharacterInformation? GetNearestTargetEnemy()
     {
         candidates.Clear();

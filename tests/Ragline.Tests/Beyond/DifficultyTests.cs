@@ -42,7 +42,7 @@ public sealed class DifficultyTests
         Assert.Equal(DifficultyValues.Normal, Difficulty.ValuesOf("Normal"));
         var easy = Difficulty.ValuesOf("Easy");
         var hard = Difficulty.ValuesOf("Hard");
-        Assert.True(easy.attackInterval > 0);
-        Assert.True(hard.followMostDamage);
+        Assert.True(easy.playerTargetWeight < 1 && easy.aimError > 0 && easy.attackInterval > 0);
+        Assert.True(hard.playerTargetWeight > 1 && hard.redrawTarget);
     }
 }
