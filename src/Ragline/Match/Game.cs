@@ -476,13 +476,6 @@ public sealed class Game : Behaviour
 
     void TrimRounds() => Scene.Shared<ProjectilePool>().Trim(Scene, bulletScan);
 
-    /// <summary>The wave changes: rounds in flight stop (and wait for the next wave's shots).</summary>
-    void RetireBullets()
-    {
-        Scene.FindAll(bulletScan);
-        foreach (var b in bulletScan) if (!b.IsDestroyed) b.Retire();
-        bulletScan.Clear();
-    }
 
     readonly List<Bullet> bulletScan = new();
 
@@ -656,7 +649,7 @@ public sealed class Game : Behaviour
         yield return Wait.RealSeconds(SlowSeconds);
         Clock.TimeScale = 1f;
         Clock.FixedStep = NormalStep;
-        RetireBullets();
+        ProjectilePool.RetireAll(Scene, bulletScan);
         foreach (var p in players)
         {
             if (p == null) continue;

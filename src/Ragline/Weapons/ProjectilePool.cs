@@ -53,14 +53,20 @@ public sealed class ProjectilePool
         }
     }
 
-    /// <summary>The level is over: every round in flight stops, and each kind goes back to the number kept.</summary>
-    public void Trim(Scene scene, List<Bullet> scan)
+    /// <summary>Every round in flight stops: pooled ones wait for the next shots, the others (grenades) go.</summary>
+    public static void RetireAll(Scene scene, List<Bullet> scan)
     {
         scene.FindAll(scan);
         foreach (var b in scan)
             if (!b.IsDestroyed && b.pool != null) b.Retire();
             else if (!b.IsDestroyed) scene.Destroy(b.Node);
         scan.Clear();
+    }
+
+    /// <summary>The level is over: every round in flight stops, and each kind goes back to the number kept.</summary>
+    public void Trim(Scene scene, List<Bullet> scan)
+    {
+        RetireAll(scene, scan);
         parked.Trim(scene);
     }
 
