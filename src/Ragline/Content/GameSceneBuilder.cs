@@ -18,10 +18,11 @@ namespace Ragline.Content;
 public static class GameSceneBuilder
 {
     static readonly Color CoinPill = Color.FromHex("151A33");
-    /// <summary>The physics layers of fighters 0 to 3.</summary>
 
     public static Game Build(Scene scene, UiSystem ui, GameServices services)
     {
+        // a fighter's parts, the weapon in its hands and its own rounds share its layer: they never meet
+        foreach (int l in Game.StickmanLayers) scene.Physics.Layers.Set(l, l, false);
         var layout = services.Layout ?? ScreenLayout.Load();
         ProgressContent content;
         try { content = ProgressContent.Load(); }

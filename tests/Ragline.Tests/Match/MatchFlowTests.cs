@@ -59,6 +59,25 @@ public sealed class MatchFlowTests : IDisposable
         Assert.Equal(0.75f, P(0).Health!.damageReduceMultiplier);
     }
 
+    [Theory]
+    [InlineData(1, false)]   // its own round passes through it
+    [InlineData(2, true)]    // anyone else's hits
+    public void A_round_through_a_fighter_hurts_it_only_when_someone_else_fired_it(int shooter, bool hurts)
+    {
+        Start(0);
+        var target = P(1);
+        var pistol = G.SpawnWeapon(0, null, new Vector3(0, 40, 0), false, 0)!;
+        var torso = target.mainRig!.Position;
+        // fired from a few steps beside the fighter straight through it
+        var from = torso + new Vector3(0, 0, 3.5f);
+        var round = f.Scene.Instantiate(pistol.bulletPrefab!, from, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)).GetComponent<Bullet>()!;
+        round.SetBullet(10f, P(shooter));
+        float before = target.Health!.currentHealth;
+        f.Frames(6);
+        Assert.Equal(hurts, target.Health.currentHealth < before);
+        Assert.False(f.Scene.Physics.Layers.Collides(Game.StickmanLayers[1], Game.StickmanLayers[1]));
+    }
+
     [Fact]
     public void The_last_death_wins_level_zero_and_deaths_while_ending_change_nothing()
     {

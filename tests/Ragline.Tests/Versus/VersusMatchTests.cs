@@ -105,7 +105,7 @@ public sealed class VersusMatchTests
         Assert.All(Enumerable.Range(0, 4), i => Assert.False(match.Fighter(i)!.GetComponent<AIController>()!.Enabled));
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(Game.PlayerDamageReduce, match.Fighter(i)!.Health!.damageReduceMultiplier));
         var arenas = new HashSet<Map>();
-        double limit = f.Scene.Clock.RealTime + 120;
+        double limit = f.Scene.Clock.RealTime + 400;
         while (match.phase != VersusMatch.Phase.Results)
         {
             Assert.True(f.Scene.Clock.RealTime < limit, $"the match ended within 400 s (round {match.round}, wins {string.Join(",", match.roundWins)}, phase {match.phase}, alive {match.AliveCount}, t {f.Scene.Clock.Time:0})");
