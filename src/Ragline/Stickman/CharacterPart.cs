@@ -20,6 +20,9 @@ public sealed class CharacterPart : Behaviour
     CharacterInformation? info;
     CharacterParticles? particles;
 
+    /// <summary>This part belongs to a fighter that has died (and lies as a limp ragdoll).</summary>
+    public bool OfTheDead => info is { isAlive: false };
+
     protected override void Awake() => Find();
 
     protected override void Start()

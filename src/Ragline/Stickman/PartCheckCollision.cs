@@ -4,7 +4,7 @@ using Ragline.Platform.Physics;
 
 namespace Ragline.Stickman;
 
-/// <summary>A ground probe: tells ground (up to 75° from up) from walls (75°–95°) on contacts with "Ground".</summary>
+/// <summary>A ground probe: tells ground (up to 75° from up) from walls (75°–95°) on contacts with "Ground"; a dead fighter underfoot is ground too.</summary>
 public sealed class PartCheckCollision : Behaviour
 {
     public const string GroundTag = "Ground";
@@ -29,8 +29,12 @@ public sealed class PartCheckCollision : Behaviour
 
     void Touch(in Collision c)
     {
-        if (c.OtherNode == null || c.OtherNode.Tag != GroundTag || c.PointCount == 0) return;
-        Classify(c.Normal, c.Point0);
+        var other = c.OtherNode;
+        if (other == null || c.PointCount == 0) return;
+        if (other.Tag == GroundTag) Classify(c.Normal, c.Point0);
+        // every fighter lies in the one plane of play, so the fallen pile up under the living: a knee or foot
+        // resting on a dead fighter stands on it (and the dead are never a wall to jump off)
+        else if (SurfaceOf(c.Normal) == Surface.Ground && other.GetComponent<CharacterPart>() is { OfTheDead: true }) Classify(c.Normal, c.Point0);
     }
 
     public enum Surface { Ground, Wall, Overhang }

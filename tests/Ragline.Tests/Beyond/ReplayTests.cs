@@ -16,7 +16,7 @@ public sealed class ReplayTests
         var file = Path.Combine(store.Dir, "level" + Replay.Extension);
         // the first of a few short levels that changes arena, picks weapons up and plays an arena with hazards
         JsonNode? summary = null;
-        foreach (var (seed, level) in new (ulong, int)[] { (24, 2), (8, 6), (6, 2), (2, 2), (2, 4), (2, 1), (4, 1), (14, 1), (1, 1), (17, 1), (5, 3) })
+        foreach (var (seed, level) in new (ulong, int)[] { (2, 20), (25, 20), (24, 20), (9, 20), (21, 20) })
         {
             int hazards = 0;
             var output = new StringWriter();

@@ -23,6 +23,27 @@ public sealed class BodyRuleTests
     }
 
     [Fact]
+    public void A_fighter_standing_on_a_dead_one_is_on_the_ground()
+    {
+        using var f = new StickmanFixture();
+        var dead = f.Spawn();
+        f.Frames(30);
+        dead.Health!.TakeDamage(CharacterPart.KillDamage, null, false);
+        f.Seconds(3);
+        var top = dead.Node.GetComponentsInChildren<CharacterPart>().Max(p => p.Node.Position.Y);
+        var living = f.Lab.Spawn(0f, 1, 100f, top + 0.3f);
+        int onTheDead = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Frames(1);
+            foreach (var probe in living.groundCheckers)
+                if (probe.isGrounded && probe.collisionPosition.Y > 0.1f) onTheDead++;
+        }
+        Assert.True(onTheDead > 0, "a probe found ground on the body underfoot");
+        Assert.True(living.headTransform!.Position.Y > 1.8f, "and it stands");
+    }
+
+    [Fact]
     public void A_probe_stays_grounded_one_step_after_its_last_contact()
     {
         using var f = new StickmanFixture();
