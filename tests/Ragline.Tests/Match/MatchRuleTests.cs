@@ -65,6 +65,15 @@ public sealed class MatchRuleTests
         Assert.True(c.arenas.Select(a => a.backgroundID).Distinct().Count() >= 3);
         Assert.NotNull(c.demo);
         Assert.All(c.arenas, a => Assert.Contains(a.slabs, s => s.name.StartsWith("Wall", StringComparison.Ordinal)));
+        // slabs side by side either meet or leave room to pass: a narrower slit wedges a fighter in for good
+        foreach (var a in c.arenas)
+            foreach (var s in a.slabs)
+                foreach (var t in a.slabs)
+                {
+                    bool sideBySide = MathF.Min(s.at[0] + s.size[0] / 2, t.at[0] + t.size[0] / 2) > MathF.Max(s.at[0] - s.size[0] / 2, t.at[0] - t.size[0] / 2);
+                    float gap = (t.at[1] - t.size[1] / 2) - (s.at[1] + s.size[1] / 2);
+                    Assert.False(sideBySide && gap > 0f && gap < 0.5f, $"{a.name}: {s.name} and {t.name} leave a slit of {gap:0.00}");
+                }
     }
 
     public static TheoryData<string, Action<ArenaContent>> BrokenArenas => new()
