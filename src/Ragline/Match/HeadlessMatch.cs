@@ -50,7 +50,7 @@ public static class HeadlessMatch
         for (int i = 0; i < 3; i++) Frame();
         for (int m = 0; m < Math.Max(1, o.Matches); m++)
         {
-            if (m == 0) { rec?.Action(ActStart); game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1); }
+            if (m == 0) { rec?.Action(ActStart); StartFirstLevel(game); }
             else { rec?.Action(ActNextLevel); game.ingameUI?.Replay(); }
             recorder.BeginLevel(game.gameSession?.Level ?? 0);
             recorder.Attach();
@@ -96,6 +96,16 @@ public static class HeadlessMatch
         scene.Clear();
         fonts?.Dispose();
         return 0;
+    }
+
+    /// <summary>
+    /// Into the first level straight from the menu. The day's reward, shown at the first menu of a fresh save, is
+    /// put away unclaimed: it would otherwise stay open over the whole match when a record of it is watched.
+    /// </summary>
+    public static void StartFirstLevel(Game game)
+    {
+        foreach (var reward in game.Scene.FindAll<Screens.DailyRewardUI>()) if (reward.IsShown) reward.Hide();
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
     }
 
     /// <summary>A headless match scene: the game as the window builds it, minus music and the menu's stage fighters, the brain in the player's slot.</summary>

@@ -73,7 +73,7 @@ public static class ReplayRunner
     {
         switch (action)
         {
-            case HeadlessMatch.ActStart: game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1); break;
+            case HeadlessMatch.ActStart: HeadlessMatch.StartFirstLevel(game); break;
             case HeadlessMatch.ActNextLevel: game.ingameUI?.Replay(); break;
             case HeadlessMatch.ActStartPlay: game.ingameUI?.StartPlayGame(); break;
             case HeadlessMatch.ActCallOff: game.isWinQuickPlay = false; game.EndGame(); break;

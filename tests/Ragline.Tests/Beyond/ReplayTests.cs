@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Ragline.Match;
+using Ragline.Progress;
 using Ragline.Replays;
 using Ragline.Tests.Core;
 using Ragline.Tests.Progress;
@@ -36,6 +37,26 @@ public sealed class ReplayTests
         Assert.Equal((int)summary["frames"]!, frames);
         Assert.Equal(0, drift);
         Assert.True(new FileInfo(file).Length < 64 * 1024);
+    }
+
+    [Fact]
+    public void A_headless_match_puts_the_days_reward_away_unclaimed_before_its_first_level()
+    {
+        using var store = new TempStore();
+        var (scene, loop, game, fonts) = HeadlessMatch.Build(1, store.Dir, 2);
+        try
+        {
+            for (int i = 0; i < 3; i++) loop.RunFrame(HeadlessMatch.FrameTime);
+            var reward = scene.FindAll<Ragline.Screens.DailyRewardUI>().Single();
+            Assert.True(reward.IsShown);   // a fresh save's first menu
+            int coins = PersistenData.Coin;
+            HeadlessMatch.StartFirstLevel(game);
+            loop.RunFrame(HeadlessMatch.FrameTime);
+            Assert.False(reward.IsShown);
+            Assert.Equal(coins, PersistenData.Coin);
+            Assert.True(game.inGameplay);
+        }
+        finally { scene.Clear(); fonts?.Dispose(); }
     }
 
     [Fact]
