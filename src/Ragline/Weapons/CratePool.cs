@@ -4,29 +4,14 @@ using Ragline.Platform;
 namespace Ragline.Weapons;
 
 /// <summary>
-/// Rained bomb crates out of play wait here, switched off, until the box rain drops one again (a rain wave drops one
-/// every second and a half). One pool per scene (<see cref="Scene.Shared{T}"/>).
+/// Rained bomb crates out of play wait here until the box rain drops one again (a rain wave drops one every second
+/// and a half).
 /// </summary>
-public sealed class CratePool
+public sealed class CratePool : Pool<BombCrate>
 {
-    readonly Shelf<BombCrate> parked = new();
-
-    /// <summary>Crates built so far (a steady rain stops building).</summary>
-    public int Built { get; private set; }
-
     /// <summary>A parked crate of this kind back in play at the position, or a new one.</summary>
-    public Node Take(Scene scene, Template template, Vector3 position)
-    {
-        var c = parked.Pop(template);
-        if (c != null)
-        {
-            c.Node.Position = position;
-            c.Node.Rotation = Quaternion.Identity;
-            c.Rearm();
-            return c.Node;
-        }
-        return Build(scene, template, position);
-    }
+    public Node Take(Scene scene, Template template, Vector3 position) =>
+        TakeParked(template, position, Quaternion.Identity)?.Node ?? Build(scene, template, position);
 
     Node Build(Scene scene, Template template, Vector3 position)
     {
@@ -37,21 +22,12 @@ public sealed class CratePool
         return n;
     }
 
-    /// <summary>Builds crates ahead of the rain and keeps that many from one level to the next.</summary>
-    public void Prepare(Scene scene, Template template, int count)
+    protected override void Rearm(BombCrate c) => c.Rearm();
+
+    protected override bool BuildAside(Scene scene, Template template)
     {
-        parked.Keep(template, count);
-        for (int have = parked.CountOf(template); have < count; have++)
-        {
-            var crate = Build(scene, template, ProjectilePool.Depot).GetComponent<BombCrate>();
-            if (crate == null) return;
-            crate.PutAway();
-        }
+        var crate = Build(scene, template, ProjectilePool.Depot).GetComponent<BombCrate>();
+        crate?.PutAway();
+        return crate != null;
     }
-
-    public void Trim(Scene scene) => parked.Trim(scene);
-
-    internal void Park(BombCrate c, Template kind) => parked.Push(kind, c);
-
-    public int ParkedCount => parked.Count;
 }

@@ -5,28 +5,17 @@ namespace Ragline.Weapons;
 
 /// <summary>
 /// Spent rounds wait here, parked where they stopped, until a weapon of their kind fires again: a fight fires
-/// hundreds of rounds, and building each one anew would make garbage with every shot. One pool per scene
-/// (<see cref="Scene.Shared{T}"/>); a round a level's clean-up destroys simply drops out.
+/// hundreds of rounds, and building each one anew would make garbage with every shot. A round a level's clean-up
+/// destroys simply drops out.
 /// </summary>
-public sealed class ProjectilePool
+public sealed class ProjectilePool : Pool<Bullet>
 {
-    readonly Shelf<Bullet> parked = new();
-    /// <summary>Where rounds made ahead of their first shot wait (out of every arena).</summary>
+    /// <summary>Where things made ahead of their first use wait (out of every arena).</summary>
     public static readonly Vector3 Depot = new(0, -500f, 0);
 
-    /// <summary>Rounds built so far (a steady fight stops building).</summary>
-    public int Built { get; private set; }
-
     /// <summary>A parked round of this kind put back at the pose, or a new one; non-rounds (a grenade) are always new.</summary>
-    public Node Take(Scene scene, Template template, Vector3 position, Quaternion rotation)
-    {
-        var b = parked.Pop(template);
-        if (b == null) return Build(scene, template, position, rotation);
-        b.Node.Position = position;
-        b.Node.Rotation = rotation;
-        b.Rearm();
-        return b.Node;
-    }
+    public Node Take(Scene scene, Template template, Vector3 position, Quaternion rotation) =>
+        TakeParked(template, position, rotation)?.Node ?? Build(scene, template, position, rotation);
 
     Node Build(Scene scene, Template template, Vector3 position, Quaternion rotation)
     {
@@ -37,20 +26,16 @@ public sealed class ProjectilePool
         return n;
     }
 
-    /// <summary>
-    /// Makes rounds of a kind ahead of the fight, so its first shots build nothing, and keeps that many of the kind
-    /// from one level to the next (<see cref="Trim"/>). Kinds that cannot be reused are left alone.
-    /// </summary>
-    public void Prepare(Scene scene, Template template, int count)
+    protected override void Rearm(Bullet round) => round.Rearm();
+
+    // kinds that cannot be reused (grenades) are left alone
+    protected override bool BuildAside(Scene scene, Template template)
     {
-        parked.Keep(template, count);
-        for (int have = parked.CountOf(template); have < count; have++)
-        {
-            var n = Build(scene, template, Depot, Quaternion.Identity);
-            var round = n.GetComponent<Bullet>();
-            if (round == null || round.pool == null) { scene.Destroy(n); return; }
-            round.Retire();
-        }
+        var n = Build(scene, template, Depot, Quaternion.Identity);
+        var round = n.GetComponent<Bullet>();
+        if (round == null || round.pool == null) { scene.Destroy(n); return false; }
+        round.Retire();
+        return true;
     }
 
     /// <summary>Every round in flight stops: pooled ones wait for the next shots, the others (grenades) go.</summary>
@@ -67,11 +52,6 @@ public sealed class ProjectilePool
     public void Trim(Scene scene, List<Bullet> scan)
     {
         RetireAll(scene, scan);
-        parked.Trim(scene);
+        Trim(scene);
     }
-
-    internal void Park(Bullet round, Template template) => parked.Push(template, round);
-
-    /// <summary>Rounds waiting now, of every kind.</summary>
-    public int ParkedCount => parked.Count;
 }
