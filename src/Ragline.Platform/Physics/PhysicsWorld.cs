@@ -140,13 +140,15 @@ public sealed class PhysicsWorld
         if (world.IsLocked) { DeferEnable(host, on); return; }
         if (host.Solid.Enabled == on) return;
         host.Solid.Enabled = on;
-        if (on)
-        {
-            // it may have been moved while it rested
-            host.RecordNodePose();
-            var p = PlaneMapping.ToPlane(host.Node.Position);
-            host.Solid.SetTransform(ref p, PlaneMapping.AngleOf(host.Node.Rotation));
-        }
+        // it may have been moved while it was off
+        if (on) LayAtNode(host);
+    }
+
+    static void LayAtNode(BodyHost host)
+    {
+        var p = PlaneMapping.ToPlane(host.Node.Position);
+        host.Solid.SetTransform(ref p, PlaneMapping.AngleOf(host.Node.Rotation));
+        host.RecordNodePose();
     }
 
     /// <summary>Spreads the body's mass over its massive shapes (density = mass / area), so inertia follows the mass.</summary>
@@ -255,9 +257,7 @@ public sealed class PhysicsWorld
     static void Wake(BodyHost host)
     {
         // it may have moved while it rested: lay it where its node is before shapes are placed on it
-        var ap = PlaneMapping.ToPlane(host.Node.Position);
-        host.Solid.SetTransform(ref ap, PlaneMapping.AngleOf(host.Node.Rotation));
-        host.RecordNodePose();
+        LayAtNode(host);
         host.Solid.Enabled = true;
         host.Resting = false;
     }

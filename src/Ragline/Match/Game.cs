@@ -339,8 +339,7 @@ public sealed class Game : Behaviour
                 if (p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
                 Scene.Destroy(p.Node);
             }
-        foreach (var w in weaponCreated) w?.Remove();
-        weaponCreated.Clear();
+        ClearWeapons();
         Scene.Shared<WeaponPool>().Trim(Scene);
         ClearBoxes();
         Scene.Shared<CratePool>().Trim(Scene);
@@ -439,7 +438,10 @@ public sealed class Game : Behaviour
         OnResults?.Invoke(isWinQuickPlay);
     }
 
-    /// <summary>Every kind's weapons and rounds are made before the fight: its first drops and shots then build nothing.</summary>
+    /// <summary>
+    /// The arenas, the rain's crates and every kind's weapons and rounds are made before the fight: its wave changes,
+    /// first drops and first shots then build nothing.
+    /// </summary>
     void PrepareRounds()
     {
         PrepareArenas();
@@ -452,6 +454,16 @@ public sealed class Game : Behaviour
             if (w.bulletPrefab != null) rounds.Prepare(Scene, w.bulletPrefab, RoundsKept(w));
         }
     }
+
+    /// <summary>The weapons dropped in this match leave the arena (back to their pool).</summary>
+    public void ClearWeapons()
+    {
+        foreach (var w in weaponCreated) w?.Remove();
+        weaponCreated.Clear();
+    }
+
+    /// <summary>Every round in flight stops; the pooled ones wait for the next shots.</summary>
+    public void RetireRounds() => ProjectilePool.RetireAll(Scene, bulletScan);
 
     /// <summary>The rained crates leave the arena (back to their pool).</summary>
     public void ClearBoxes()
@@ -474,8 +486,8 @@ public sealed class Game : Behaviour
     /// <summary>Two trigger pulls' worth of rounds, and no fewer than a ricochet magazine keeps in the air.</summary>
     public static int RoundsKept(Weapon w) => Math.Max(6, 2 * Math.Max(w.multipleShotCount, w.burstShotCount));
 
-    void TrimRounds() => Scene.Shared<ProjectilePool>().Trim(Scene, bulletScan);
-
+    /// <summary>The level is over: every round in flight stops, and each kind goes back to the number kept.</summary>
+    public void TrimRounds() => Scene.Shared<ProjectilePool>().Trim(Scene, bulletScan);
 
     readonly List<Bullet> bulletScan = new();
 
@@ -649,15 +661,14 @@ public sealed class Game : Behaviour
         yield return Wait.RealSeconds(SlowSeconds);
         Clock.TimeScale = 1f;
         Clock.FixedStep = NormalStep;
-        ProjectilePool.RetireAll(Scene, bulletScan);
+        RetireRounds();
         foreach (var p in players)
         {
             if (p == null) continue;
             p.GetComponent<CharacterFighting>()?.DropWeapon();
             p.Freeze(false);
         }
-        foreach (var w in weaponCreated) w?.Remove();
-        weaponCreated.Clear();
+        ClearWeapons();
         ingameUI?.ShowTime("", CountShow);
         gameSession?.NextMap();
         CreateSession();

@@ -27,7 +27,7 @@ public sealed class Map : Behaviour
     public const float KillZoneHeight = 2f;
 
     /// <summary>True for a point at or below the kill zone's top: out of the arena, with nothing left to land on.</summary>
-    public bool IsOut(System.Numerics.Vector3 p) => killZone != null && p.Y <= killZone.Position.Y + KillZoneHeight / 2f;
+    public bool IsOut(Vector3 p) => killZone != null && p.Y <= killZone.Position.Y + KillZoneHeight / 2f;
 
     // the arena's own bomb crates and where they stand: an arena put aside comes back with all of them in place
     (BombCrate crate, Vector3 at, Quaternion turn)[] crates = Array.Empty<(BombCrate, Vector3, Quaternion)>();

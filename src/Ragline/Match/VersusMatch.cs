@@ -4,7 +4,6 @@ using Ragline.Platform;
 using Ragline.Progress;
 using Ragline.Screens;
 using Ragline.Stickman;
-using Ragline.Weapons;
 
 namespace Ragline.Match;
 
@@ -131,9 +130,8 @@ public sealed class VersusMatch : Behaviour
             }
             game.players[i] = null;
         }
-        foreach (var w in game.weaponCreated) w?.Remove();
-        game.weaponCreated.Clear();
-        foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
+        game.ClearWeapons();
+        game.TrimRounds();
         game.PutArenaAside();
     }
 
@@ -277,7 +275,7 @@ public sealed class VersusMatch : Behaviour
         yield return Wait.RealSeconds(Game.SlowSeconds);
         Clock.TimeScale = 1f;
         Clock.FixedStep = Game.NormalStep;
-        foreach (var b in Scene.FindAll<Bullet>()) if (!b.IsDestroyed) Scene.Destroy(b.Node);
+        game.RetireRounds();
         game.ClearBoxes();
         float baseHp = HumanBase;
         for (int i = 0; i < VersusRules.MaxSeats; i++)
@@ -290,8 +288,7 @@ public sealed class VersusMatch : Behaviour
             var ai = p.GetComponent<AIController>();
             if (ai != null && !IsHuman(i)) ComputerBrain(ai);
         }
-        foreach (var w in game.weaponCreated) w?.Remove();
-        game.weaponCreated.Clear();
+        game.ClearWeapons();
         PlaceNextArena();
         game.SlideArenaIn();
         yield return Wait.Seconds(Game.SlideWait);

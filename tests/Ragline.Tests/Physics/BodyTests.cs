@@ -45,12 +45,7 @@ public class ColliderReuseTests
     [Fact]
     public void A_collider_switched_off_and_on_in_place_gets_its_own_shapes_back_and_still_collides()
     {
-        var p = new PhysicsScene();
-        p.Floor();
-        var ball = p.Circle(new Vector3(0, 3, 0), radius: 0.5f);
-        var col = ball.Node.GetComponent<CircleCollider>()!;
-        p.Frames(1);
-        var shape = col.fixtures[0];
+        var (p, ball, col, shape) = BallOnTheFloor();
         col.Enabled = false;
         p.Frames(1);
         col.Enabled = true;
@@ -64,12 +59,7 @@ public class ColliderReuseTests
     [Fact]
     public void A_shape_changed_or_moved_while_switched_off_is_laid_down_anew()
     {
-        var p = new PhysicsScene();
-        p.Floor();
-        var ball = p.Circle(new Vector3(0, 3, 0), radius: 0.5f);
-        var col = ball.Node.GetComponent<CircleCollider>()!;
-        p.Frames(1);
-        var shape = col.fixtures[0];
+        var (p, ball, col, shape) = BallOnTheFloor();
         col.Enabled = false;
         col.Radius = 1f;
         col.Enabled = true;
@@ -84,6 +74,17 @@ public class ColliderReuseTests
         Assert.NotSame(shape, col.fixtures[0]);
         p.Frames(180);
         Assert.Equal(0.5f, ball.Node.Position.Y, 1);
+    }
+
+    // a ball above the floor, its shape laid down
+    static (PhysicsScene, Body, CircleCollider, nkast.Aether.Physics2D.Dynamics.Fixture?) BallOnTheFloor()
+    {
+        var p = new PhysicsScene();
+        p.Floor();
+        var ball = p.Circle(new Vector3(0, 3, 0), radius: 0.5f);
+        var col = ball.Node.GetComponent<CircleCollider>()!;
+        p.Frames(1);
+        return (p, ball, col, col.fixtures[0]);
     }
 
     [Fact]
