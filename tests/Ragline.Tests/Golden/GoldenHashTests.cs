@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Screens;
+using Ragline.Tests.Physics;
+using Ragline.Tests.Progress;
+using Ragline.Tests.Screens;
+using Ragline.Tests.Versus;
+
+namespace Ragline.Tests.Golden;
+
+/// <summary>
+/// What the game does, pinned. Each case is a seeded run whose final state hash is written out here; a change
+/// that moves one must mean to change what the game does, and re-records it in a commit of its own that says so.
+/// </summary>
+[Collection(PersistenDataCollection.Name)]
+public sealed class GoldenHashTests
+{
+    // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
+    // revives (the brain takes each offer) and both a won and a lost level
+    [Theory]
+    [InlineData(14UL, 12, "29b111089a5f37c3")]   // won over 2 waves: hazards, box rain, a revive, every attack kind
+    [InlineData(11UL, 33, "56a6dcaca6093bfb")]   // lost on the third wave: box rain, hazards, revives
+    [InlineData(7UL, 41, "4c78d881439dea5a")]    // lost on the third wave: every attack kind, hazard kills
+    [InlineData(2UL, 2, "282902b7d3e362cd")]     // a short win under box rain, a revive after a hazard death
+    [InlineData(5UL, 2, "9c7ef70b2385bde6")]     // a blast death revived, grenades and ricochets picked up
+    [InlineData(3UL, 12, "0139964b252039c5")]    // lost in the first wave
+    public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
+    {
+        using var store = new TempStore();
+        var output = new StringWriter();
+        HeadlessMatch.Run(new HeadlessMatchOptions { Seed = seed, Level = level, DataDir = store.Dir }, output);
+        var summary = JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
+        Assert.Equal(hash, (string)summary["stateHash"]!);
+    }
+
+    [Fact]
+    public void A_four_seat_versus_match_ends_in_its_pinned_state()
+    {
+        using var f = new MenuFixture().Build();
+        var seats = new ScriptedSeats();
+        f.Loop.InputSource = seats;
+        f.Frames(3);
+        f.Click("bt_versus");
+        f.Click("bt_versus_4");
+        var match = f.Screen<VersusUI>().match!;
+        match.rules.Rounds = 2;
+        match.rules.humanHealth = 30f;
+        seats.match = match;
+        f.Click("bt_versus_fight");
+        for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
+        Assert.Equal(VersusMatch.Phase.Results, match.phase);
+        Assert.Equal("578c7c43817e8621", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+    }
+
+    [Fact]
+    public void A_small_physics_scene_steps_to_its_pinned_state()
+    {
+        // a two-link pendulum on hinges, a box stack and a ball thrown into it: joints, limits, contacts, friction
+        var p = new PhysicsScene();
+        p.Floor();
+        var upper = p.Box(new Vector3(0, 4f, 3f), 1f, 0.2f, name: "Upper");
+        upper.Node.AddComponent(new HingeJoint { Anchor = new Vector3(0, 0.5f, 0) });
+        var lower = p.Box(new Vector3(0, 3f, 3f), 1f, 0.2f, name: "Lower");
+        var knee = lower.Node.AddComponent(new HingeJoint { Anchor = new Vector3(0, 0.5f, 0), ConnectedBody = upper });
+        knee.SetLimits(-45f, 45f);
+        upper.AddForce(new Vector3(0, 0, 30f), ForceMode.Impulse);
+        for (int i = 0; i < 4; i++) p.Box(new Vector3(0, 0.5f + i * 1.01f, -2f), 1f, 1f, mass: 2f, name: "Crate" + i);
+        var ball = p.Circle(new Vector3(0, 1.5f, -8f), 0.4f, mass: 3f);
+        ball.Velocity = new Vector3(0, 2f, 9f);
+        for (int i = 0; i < 300; i++) p.Frames(1);
+        Assert.Equal("cd5a72707ab8af44", BodyHash(p.Scene).ToString("x16"));
+    }
+
+    /// <summary>FNV-1a over every body's position, rotation and velocity, as the match's hash takes them.</summary>
+    static ulong BodyHash(Scene scene)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float f)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(f);
+            for (int i = 0; i < 4; i++) { h ^= (bits >> (8 * i)) & 0xFF; h *= 1099511628211UL; }
+        }
+        foreach (var b in scene.FindAll<Body>(includeInactive: true))
+        {
+            var p = b.Position; var v = b.Velocity;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(b.Angle); Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(b.AngularVelocity.X);
+        }
+        return h;
+    }
+}
