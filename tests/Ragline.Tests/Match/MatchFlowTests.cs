@@ -89,6 +89,7 @@ public sealed class MatchFlowTests : IDisposable
         Assert.True(G.isWinQuickPlay);
         Assert.True(G.callingEndGame);
         Assert.Equal(Game.WinText, G.ingameUI!.CentreText);
+        Assert.Equal("Level Completed!", G.ingameUI.CentreText);
         Kill(0, null);
         f.Frames(60);
         Assert.False(G.watchToContinue!.panel!.ActiveSelf);
