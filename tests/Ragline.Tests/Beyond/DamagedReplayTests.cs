@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ragline.Hosting;
 using Ragline.Platform.Input;
 using Ragline.Replays;
 using Ragline.Tests.Progress;
@@ -106,14 +107,10 @@ public sealed class DamagedReplayTests
             var e = Assert.Throws<ReplayException>(() => Replay.Load(path));
             Assert.Contains(message, e.Message);
 
-            var err = Console.Error;
-            var caught = new StringWriter();
-            Console.SetError(caught);
-            int code;
-            try { code = Program.Main(new[] { "--headless", "--replay", path }); }
-            finally { Console.SetError(err); }
-            Assert.True(code == 2, $"{what}: exit {code}");
-            Assert.Contains("ragline: " + e.Message, caught.ToString());
+            // the command line: Program prints "ragline: " and the message and returns the exit code
+            var stop = Assert.Throws<StartupException>(() => Launcher.Run(Cli.Parse(new[] { "--headless", "--replay", path }).Options!));
+            Assert.True(stop.ExitCode == 2, $"{what}: exit {stop.ExitCode}");
+            Assert.Equal(e.Message, stop.Message);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
