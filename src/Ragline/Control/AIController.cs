@@ -18,7 +18,7 @@ public sealed class AIController : Behaviour
     public const float LowestWeapon = -6.5f;
     const float NoWeaponDistance = 1000f;
     const float HitAndRunTime = 0.5f;
-    const float MinJumpGap = 0.2f, LateJump = 0.2f, WallJumpWindow = 0.4f;
+    const float MinJumpGap = 0.2f, WallJumpWindow = 0.4f;
     const int RandomJump = 3, DemoJump = 5, AttackJump = 2;
 
     public CharacterInformation? info;
@@ -357,21 +357,11 @@ public sealed class AIController : Behaviour
         fighting?.Attack();
     }
 
-    /// <summary>The player's jump rules, at most once per 0.2 s and always straight up.</summary>
+    /// <summary>The brain presses jump at most once per 0.2 s; whether the press jumps is the stickman's rule.</summary>
     public void AIJump()
     {
         var me = info;
         if (me == null || me.sinceJumped < MinJumpGap) return;
-        if (me.sinceGrounded < me.sinceWall) me.wallNormal = Vector3.Zero;
-        if (me.isGrounded || me.sinceGrounded < LateJump || me.wallNormal != Vector3.Zero)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.wallNormal = Vector3.Zero; me.jumpTick = 1;
-        }
-        else if (me.jumpTick >= 1)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.jumpTick--;
-        }
-        else return;
-        movement?.Jump(false, false);
+        movement?.TryJump();
     }
 }

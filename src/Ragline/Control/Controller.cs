@@ -16,7 +16,6 @@ public sealed class Controller : Behaviour
     public const float PadThreshold = 0.1f;
     const float NoTargetDistance = 1000f;
     const float AheadDistance = 10f;
-    const float LateJump = 0.2f;
     public const float ImmortalSeconds = 5f;
     public const float FreezeSeconds = 3f;
 
@@ -127,19 +126,8 @@ public sealed class Controller : Behaviour
 
     public void Jump()
     {
-        var me = info;
-        if (me == null || !me.isAlive || !canControl) return;
-        if (me.sinceGrounded < me.sinceWall) me.wallNormal = Vector3.Zero;
-        if (me.isGrounded || me.sinceGrounded < LateJump || me.wallNormal != Vector3.Zero)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.jumpTick = 1;
-        }
-        else if (me.jumpTick >= 1)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.jumpTick--;
-        }
-        else return;
-        movement?.Jump(false, false);
+        if (info == null || !info.isAlive || !canControl) return;
+        movement?.TryJump();
     }
 
     void ShowAmmo()

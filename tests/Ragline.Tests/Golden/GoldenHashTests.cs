@@ -21,12 +21,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(14UL, 12, "29b111089a5f37c3")]   // won over 2 waves: hazards, box rain, a revive, every attack kind
-    [InlineData(11UL, 33, "56a6dcaca6093bfb")]   // lost on the third wave: box rain, hazards, revives
-    [InlineData(7UL, 41, "4c78d881439dea5a")]    // lost on the third wave: every attack kind, hazard kills
-    [InlineData(2UL, 2, "282902b7d3e362cd")]     // a short win under box rain, a revive after a hazard death
-    [InlineData(5UL, 2, "9c7ef70b2385bde6")]     // a blast death revived, grenades and ricochets picked up
-    [InlineData(3UL, 12, "0139964b252039c5")]    // lost in the first wave
+    [InlineData(14UL, 12, "9a46c97329cd42d7")]   // won over 2 waves: hazards, box rain, a revive, every attack kind
+    [InlineData(11UL, 33, "6167d6b498f69c53")]   // lost on the third wave: box rain, hazards, revives
+    [InlineData(7UL, 41, "6e9c4a2bf9c62625")]    // lost on the third wave: every attack kind, hazard kills
+    [InlineData(2UL, 2, "8b4576f9227b1cda")]     // a short win under box rain, a revive after a hazard death
+    [InlineData(5UL, 2, "ccdd67be78f8a723")]     // a blast death revived, grenades and ricochets picked up
+    [InlineData(3UL, 12, "f9b4a5f6ca3b136b")]    // lost in the first wave
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
