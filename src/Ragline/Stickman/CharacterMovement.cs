@@ -42,14 +42,13 @@ public sealed class CharacterMovement : Behaviour
         fighting = GetComponent<CharacterFighting>();
     }
 
-    /// <summary>One walking push toward the sign of direction (called every physics step while walking).</summary>
-    public void Move(float direction)
+    /// <summary>One walking push toward the sign of direction over a physics step of <paramref name="dt"/> (every step while walking).</summary>
+    public void Move(float direction, float dt)
     {
         if (fighting != null && fighting.sincePunch < NoWalkAfterPunch) return;
         if (rotation != null) rotation.lookingRight = direction < 0f;
         float s = direction >= 0f ? 1f : -1f;
         float k = 1f + (info?.activeOutfit.speedModifier ?? 0) / 100f;
-        float dt = Clock.InFixedStep ? Clock.FixedStep : Clock.DeltaTime;
         var push = Forward * (s * forceMultiplier * dt * k);
         foreach (var b in rigidbodies) b.AddForce(push, ForceMode.Acceleration);
         rigsToMove?.AddForce(Forward * (s * FixedWalkPush * dt), ForceMode.Acceleration);
