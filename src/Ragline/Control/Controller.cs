@@ -155,7 +155,7 @@ public sealed class Controller : Behaviour
 
     void Guarded(PowerUpType type, int stored)
     {
-        if (info == null || !info.isAlive || !canControl || stored < 1) return;
+        if (info == null || !info.isAlive || !canControl || !Economy.CanUse(stored)) return;
         UsePowerUp((int)type);
     }
 
@@ -164,15 +164,15 @@ public sealed class Controller : Behaviour
         switch ((PowerUpType)id)
         {
             case PowerUpType.Heal:
-                PersistenData.HealPowerUps -= 1;
+                PersistenData.HealPowerUps = Economy.AfterUse(PersistenData.HealPowerUps);
                 info?.Heal();
                 break;
             case PowerUpType.Immortal:
-                PersistenData.ImmoPowerUps -= 1;
+                PersistenData.ImmoPowerUps = Economy.AfterUse(PersistenData.ImmoPowerUps);
                 info?.Immortal(ImmortalSeconds);
                 break;
             case PowerUpType.Freeze:
-                PersistenData.FreezePowerUps -= 1;
+                PersistenData.FreezePowerUps = Economy.AfterUse(PersistenData.FreezePowerUps);
                 if (worldFreezeCoro != null) StopRoutine(worldFreezeCoro);
                 if (info != null) worldFreezeCoro = StartRoutine(coroWorldFreeze(FreezeSeconds, info));
                 break;

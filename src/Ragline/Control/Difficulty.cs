@@ -5,23 +5,23 @@ using Ragline.Progress;
 namespace Ragline.Control;
 
 /// <summary>
-/// The computer opponents' difficulty: Easy, Normal or Hard, stored under "Difficulty" (Normal when absent),
+/// The computer opponents' difficulty: Easy, Normal or Hard, stored (Normal when absent),
 /// with its values from content/difficulty.json. A broken file or name gets a log line and Normal.
 /// </summary>
 public static class Difficulty
 {
-    public const string Key = "Difficulty";
+    public static readonly string Key = StoredKeys.Difficulty.Name;
     public const string FileName = "difficulty.json";
     public static readonly string[] Names = { "Easy", "Normal", "Hard" };
-    public const string Default = "Normal";
+    public static readonly string Default = StoredKeys.Difficulty.AbsentText;
 
     static Dictionary<string, DifficultyValues>? table;
 
     /// <summary>The stored choice, spelled as in <see cref="Names"/>.</summary>
     public static string Current
     {
-        get => Canonical(PersistenData.Current == null ? Default : PersistenData.GetString(Key, Default)) ?? Default;
-        set => PersistenData.SetString(Key, Canonical(value) ?? Default);
+        get => Canonical(PersistenData.Current == null ? Default : PersistenData.GetString(StoredKeys.Difficulty)) ?? Default;
+        set => PersistenData.SetString(StoredKeys.Difficulty, Canonical(value) ?? Default);
     }
 
     /// <summary>The name as offered ("easy" → "Easy"), or null for a name the game does not know.</summary>

@@ -7,12 +7,12 @@ namespace Ragline.Match;
 
 /// <summary>
 /// content/versus.json: the designer values of local versus, and the one stored choice it has (the rounds to
-/// win, "VersusRounds"). A missing or broken file gets a log line and the built-in values.
+/// win). A missing or broken file gets a log line and the built-in values.
 /// </summary>
 public sealed class VersusRules
 {
     public const string FileName = "versus.json";
-    public const string KeyRounds = "VersusRounds";
+    public static readonly string KeyRounds = StoredKeys.VersusRounds.Name;
     public const int MinHumans = 2, MaxSeats = Game.PlayerCount;
 
     public string comment { get; set; } = "";
@@ -43,10 +43,11 @@ public sealed class VersusRules
     {
         get
         {
-            int n = PersistenData.Store.GetInt(KeyRounds, defaultRounds);
+            // never chosen (the key's absent 0) reads as the content's default, as a broken value does
+            int n = PersistenData.GetInt(StoredKeys.VersusRounds);
             return n > 0 ? n : Math.Max(1, defaultRounds);
         }
-        set => PersistenData.Store.SetInt(KeyRounds, Math.Max(1, value));
+        set => PersistenData.SetInt(StoredKeys.VersusRounds, Math.Max(1, value));
     }
 
     /// <summary>The next of the offered choices after the stored one (wrapping), stored and returned.</summary>
