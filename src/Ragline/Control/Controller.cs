@@ -148,7 +148,7 @@ public sealed class Controller : Behaviour
             PowerUpType.Immortal => PersistenData.ImmoPowerUps,
             _ => PersistenData.FreezePowerUps,
         };
-        if (info == null || !info.isAlive || stored < 1) return;
+        if (info == null || !info.isAlive || !Economy.CanUse(stored)) return;
         UsePowerUp((int)type);
     }
 
@@ -157,15 +157,15 @@ public sealed class Controller : Behaviour
         switch ((PowerUpType)id)
         {
             case PowerUpType.Heal:
-                PersistenData.HealPowerUps -= 1;
+                PersistenData.HealPowerUps = Economy.AfterUse(PersistenData.HealPowerUps);
                 info?.Heal();
                 break;
             case PowerUpType.Immortal:
-                PersistenData.ImmoPowerUps -= 1;
+                PersistenData.ImmoPowerUps = Economy.AfterUse(PersistenData.ImmoPowerUps);
                 info?.Immortal(ImmortalSeconds);
                 break;
             case PowerUpType.Freeze:
-                PersistenData.FreezePowerUps -= 1;
+                PersistenData.FreezePowerUps = Economy.AfterUse(PersistenData.FreezePowerUps);
                 if (worldFreezeCoro != null) StopRoutine(worldFreezeCoro);
                 if (info != null) worldFreezeCoro = StartRoutine(coroWorldFreeze(FreezeSeconds, info));
                 break;

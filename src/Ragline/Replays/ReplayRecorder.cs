@@ -65,15 +65,8 @@ public sealed class ReplayRecorder
         if (store != null)
             foreach (var k in store.Keys())
                 if (store.TryGetRaw(k, out var kind, out var text)) stored.Add((k, kind, text));
-        arenas = new List<(string, string)>();
-        var dir = dataDir == null ? null : Path.Combine(dataDir, Match.PlayerArenas.Folder);
-        if (dir == null || !Directory.Exists(dir)) return;
-        try
-        {
-            foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-                arenas.Add((Path.GetFileName(f), File.ReadAllText(f)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"replay: cannot read the arena files for the record ({e.Message})"); }
+        // what the run will play, read as the run will read it: a refused or oversized file stays out of the record
+        arenas = Match.PlayerArenas.Read(dataDir, log: false).Select(a => (a.Name, a.Text)).ToList();
     }
 
     public void BeginFrame(float realDelta) => frameTime = realDelta;
