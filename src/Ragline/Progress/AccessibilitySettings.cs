@@ -10,11 +10,11 @@ namespace Ragline.Progress;
 /// </summary>
 public static class AccessibilitySettings
 {
-    public const string KeyShakeScale = "ShakeScale";
-    public const string KeyReduceFlashes = "ReduceFlashes";
-    public const string KeyLargeText = "LargeText";
-    public const string KeyShapeMarkers = "ShapeMarkers";
-    public const string KeyHelpSeen = "HelpSeen";
+    public static readonly string KeyShakeScale = StoredKeys.ShakeScale.Name;
+    public static readonly string KeyReduceFlashes = StoredKeys.ReduceFlashes.Name;
+    public static readonly string KeyLargeText = StoredKeys.LargeText.Name;
+    public static readonly string KeyShapeMarkers = StoredKeys.ShapeMarkers.Name;
+    public static readonly string KeyHelpSeen = StoredKeys.HelpSeen.Name;
 
     static AccessibilityContent? content;
     static PreferencesStore? readFrom;
@@ -32,11 +32,11 @@ public static class AccessibilitySettings
         loaded = true;
         readFrom = s;
         if (s == null) { shake = 1f; flashes = largeText = markers = false; return; }
-        float v = s.GetFloat(KeyShakeScale, 1f);
+        float v = s.GetFloat(KeyShakeScale, StoredKeys.ShakeScale.AbsentFloat);
         shake = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
-        flashes = s.GetInt(KeyReduceFlashes, 0) == 1;
-        largeText = s.GetInt(KeyLargeText, 0) == 1;
-        markers = s.GetInt(KeyShapeMarkers, 0) == 1;
+        flashes = s.GetInt(KeyReduceFlashes, StoredKeys.ReduceFlashes.AbsentInt) == 1;
+        largeText = s.GetInt(KeyLargeText, StoredKeys.LargeText.AbsentInt) == 1;
+        markers = s.GetInt(KeyShapeMarkers, StoredKeys.ShapeMarkers.AbsentInt) == 1;
     }
 
     /// <summary>Forgets the kept values (a value written to the store behind the game's back).</summary>
@@ -46,32 +46,32 @@ public static class AccessibilitySettings
     public static float ShakeScale
     {
         get { Sync(); return shake; }
-        set { Sync(); shake = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; PersistenData.SetFloat(KeyShakeScale, shake); }
+        set { Sync(); shake = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; PersistenData.SetFloat(StoredKeys.ShakeScale, shake); }
     }
 
     public static bool ReduceFlashes
     {
         get { Sync(); return flashes; }
-        set { Sync(); flashes = value; PersistenData.SetInt(KeyReduceFlashes, value ? 1 : 0); }
+        set { Sync(); flashes = value; PersistenData.SetInt(StoredKeys.ReduceFlashes, value ? 1 : 0); }
     }
 
     public static bool LargeText
     {
         get { Sync(); return largeText; }
-        set { Sync(); largeText = value; PersistenData.SetInt(KeyLargeText, value ? 1 : 0); }
+        set { Sync(); largeText = value; PersistenData.SetInt(StoredKeys.LargeText, value ? 1 : 0); }
     }
 
     /// <summary>A head mark and an always-shown name tag on every stickman, so no one is told apart by colour alone.</summary>
     public static bool ShapeMarkers
     {
         get { Sync(); return markers; }
-        set { Sync(); markers = value; PersistenData.SetInt(KeyShapeMarkers, value ? 1 : 0); }
+        set { Sync(); markers = value; PersistenData.SetInt(StoredKeys.ShapeMarkers, value ? 1 : 0); }
     }
 
     public static bool HelpSeen
     {
-        get => PersistenData.GetInt(KeyHelpSeen, 0) == 1;
-        set => PersistenData.SetInt(KeyHelpSeen, value ? 1 : 0);
+        get => PersistenData.GetInt(StoredKeys.HelpSeen) == 1;
+        set => PersistenData.SetInt(StoredKeys.HelpSeen, value ? 1 : 0);
     }
 
     /// <summary>The factor on every UI font size.</summary>
