@@ -1,4 +1,5 @@
 using Ragline.Control;
+using Ragline.Hosting;
 using Ragline.Match;
 using Ragline.Progress;
 using Ragline.Tests.Progress;
@@ -17,23 +18,20 @@ public sealed class DifficultyTests
     {
         using var store = new TempStore();
         PersistenData.SetString(Difficulty.Key, stored);
-        var (scene, loop, game, fonts) = HeadlessMatch.Build(1, store.Dir, 2);
-        try
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = 1, DataDir = store.Dir, Game = HeadlessMatch.Setup(2) });
+        var game = rig.Game;
+        rig.RunFrames(3);
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        rig.RunFrame();
+        var want = Difficulty.ValuesOf(plays);
+        Assert.Equal(plays, Difficulty.Current);
+        for (int i = 1; i < Game.PlayerCount; i++)
         {
-            for (int i = 0; i < 3; i++) loop.RunFrame(HeadlessMatch.FrameTime);
-            game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
-            loop.RunFrame(HeadlessMatch.FrameTime);
-            var want = Difficulty.ValuesOf(plays);
-            Assert.Equal(plays, Difficulty.Current);
-            for (int i = 1; i < Game.PlayerCount; i++)
-            {
-                var ai = game.players[i]!.GetComponent<AIController>()!;
-                Assert.Equal(want, ai.values);
-                Assert.Equal(want.followMostDamage, ai.followMostDamage);
-            }
-            Assert.Equal(DifficultyValues.Normal, game.players[0]!.GetComponent<AIController>()!.values);
+            var ai = game.players[i]!.GetComponent<AIController>()!;
+            Assert.Equal(want, ai.values);
+            Assert.Equal(want.followMostDamage, ai.followMostDamage);
         }
-        finally { scene.Clear(); fonts?.Dispose(); }
+        Assert.Equal(DifficultyValues.Normal, game.players[0]!.GetComponent<AIController>()!.values);
     }
 
     [Fact]
