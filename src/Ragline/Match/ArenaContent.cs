@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ragline.Content;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Ui;
@@ -77,15 +78,8 @@ public sealed partial class ArenaContent
 
     public static ArenaContent Load(string path)
     {
-        const string name = "content/" + FileName;
-        ArenaContent? c;
-        try { c = JsonSerializer.Deserialize<ArenaContent>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            throw new ContentException(name, "cannot be read (" + e.Message + ")");
-        }
-        if (c == null) throw new ContentException(name, "is empty");
-        c.Check(name);
+        var c = ContentFile.Read<ArenaContent>(path);
+        c.Check(ContentFile.NameOf(path));
         return c;
     }
 

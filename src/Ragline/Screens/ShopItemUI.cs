@@ -70,7 +70,8 @@ public sealed partial class ShopItemUI : GameUI
     public IAdvertising? advertising;
     /// <summary>Plays the coin sound when coins are spent or won here.</summary>
     public PlaySoundScript? coinSound;
-    public ShopLayout layout = new();
+    /// <summary>Set by its builder from content/shop.json.</summary>
+    public ShopLayout layout = null!;
     /// <summary>The window's sprites, when there is a window: icon sizes come from it and missing catalog icons are painted into it.</summary>
     public SpriteAtlas? atlas;
 

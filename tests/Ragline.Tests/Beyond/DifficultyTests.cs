@@ -37,7 +37,11 @@ public sealed class DifficultyTests
     [Fact]
     public void Normal_in_content_is_the_brain_as_designed_and_easy_and_hard_lean_their_way()
     {
-        Assert.Equal(DifficultyValues.Normal, Difficulty.ValuesOf("Normal"));
+        var normal = Difficulty.ValuesOf("Normal");
+        Assert.Same(normal, DifficultyValues.Normal);
+        // the brain as designed: no aim error, no waits, any weapon, the player as likely as anyone, kept targets
+        Assert.Equal((0f, 0f, 0f, 1000f, false, 0f, 1f, false, 0f),
+            (normal.aimError, normal.reactionDelay, normal.attackInterval, normal.weaponReach, normal.followMostDamage, normal.aimHeight, normal.playerTargetWeight, normal.redrawTarget, normal.aimLead));
         var easy = Difficulty.ValuesOf("Easy");
         var hard = Difficulty.ValuesOf("Hard");
         Assert.True(easy.playerTargetWeight < 1 && easy.aimError > 0 && easy.attackInterval > 0);
