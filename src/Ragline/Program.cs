@@ -4,17 +4,20 @@ namespace Ragline;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Error);
+
+    /// <summary>The whole run with its messages to <paramref name="error"/>; tests give a content folder of their own.</summary>
+    internal static int Run(string[] args, TextWriter error, string? contentDir = null)
     {
         var parsed = Cli.Parse(args);
         if (parsed.HandledByParser) return parsed.ExitCode;
         try
         {
-            return Launcher.Run(parsed.Options!);
+            return Launcher.Run(parsed.Options! with { ContentDir = contentDir });
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine("ragline: " + e.Message);
+            error.WriteLine("ragline: " + e.Message);
             return e.ExitCode;
         }
     }

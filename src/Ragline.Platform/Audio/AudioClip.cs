@@ -1,21 +1,15 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace Ragline.Platform.Audio;
 
 /// <summary>
 /// A sound we synthesised: mono float samples in −1..1 at a sample rate. The native sound (and a small pool of
-/// aliases so one-shots can overlap themselves) is made on first play, and only when a device is open.
+/// aliases so one-shots can overlap themselves) is made on first play, and only when a device is open;
+/// it is the backend's part of this class.
 /// </summary>
-public sealed unsafe class AudioClip
+public sealed partial class AudioClip
 {
     public const int AliasPoolSize = 4;
 
     readonly float[] samples;
-    Sound sound;
-    readonly Sound[] aliases = new Sound[AliasPoolSize];
-    int aliasCount, nextAlias;
-    bool loaded;
 
     AudioClip(float[] samples, int sampleRate, string name)
     {
@@ -58,57 +52,6 @@ public sealed unsafe class AudioClip
     }
 
     static short ToPcm(float v) => (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
-
-    bool EnsureLoaded()
-    {
-        if (loaded) return Raylib.IsSoundValid(sound);
-        if (!AudioSystem.Current.DeviceReady || samples.Length == 0) return false;
-        loaded = true;
-        short* data = (short*)NativeMemory.Alloc((nuint)(samples.Length * sizeof(short)));
-        try
-        {
-            for (int i = 0; i < samples.Length; i++) data[i] = ToPcm(samples[i]);
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)SampleRate, SampleSize = 16, Channels = 1, Data = data };
-            sound = Raylib.LoadSoundFromWave(wave);   // copies the samples
-        }
-        finally { NativeMemory.Free(data); }
-        if (!Raylib.IsSoundValid(sound)) { Log.Warn($"audio: clip '{Name}' could not be loaded"); return false; }
-        // aliases only of a valid sound: aliasing an invalid one crashes the process
-        for (int i = 0; i < AliasPoolSize; i++) aliases[aliasCount++] = Raylib.LoadSoundAlias(sound);
-        return true;
-    }
-
-    internal void PlayMain(float volume)
-    {
-        if (!EnsureLoaded()) return;
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
-    }
-
-    internal void StopMain() { if (loaded && Raylib.IsSoundValid(sound)) Raylib.StopSound(sound); }
-
-    internal bool MainPlaying => loaded && Raylib.IsSoundValid(sound) && Raylib.IsSoundPlaying(sound);
-
-    /// <summary>Plays on the next alias of the pool, so quick repeats overlap instead of restarting.</summary>
-    internal void PlayOverlapping(float volume)
-    {
-        if (!EnsureLoaded()) return;
-        if (aliasCount == 0) { PlayMain(volume); return; }
-        var a = aliases[nextAlias];
-        nextAlias = (nextAlias + 1) % aliasCount;
-        Raylib.SetSoundVolume(a, volume);
-        Raylib.PlaySound(a);
-    }
-
-    internal void ReleaseNative()
-    {
-        if (!loaded) return;
-        for (int i = 0; i < aliasCount; i++) Raylib.UnloadSoundAlias(aliases[i]);
-        aliasCount = 0;
-        if (Raylib.IsSoundValid(sound)) Raylib.UnloadSound(sound);
-        sound = default;
-        loaded = false;
-    }
 
     public override string ToString() => $"AudioClip '{Name}' {Duration:0.###} s";
 }

@@ -1,23 +1,16 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace Ragline.Platform.Audio;
 
 /// <summary>
 /// Plays clips from a node: <see cref="Play"/> (once, or endlessly with <see cref="Loop"/> through a music
 /// stream), <see cref="PlayOneShot"/> (overlapping itself), <see cref="Stop"/>. Without a device it stays
 /// silent but still reports <see cref="IsPlaying"/> for the clip's length in real time, so game logic that
-/// waits for a sound behaves the same headless.
+/// waits for a sound behaves the same headless. The music stream is the backend's part of this class.
 /// </summary>
-public sealed unsafe class AudioSource : Behaviour
+public sealed partial class AudioSource : Behaviour
 {
     float volume = 1f;
     double silentUntil = double.NegativeInfinity;
     bool silentLoop;
-    Music music;
-    byte* musicData;
-    bool hasMusic;
-    AudioClip? musicClip;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -29,7 +22,7 @@ public sealed unsafe class AudioSource : Behaviour
         set
         {
             volume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
-            if (hasMusic) Raylib.SetMusicVolume(music, volume);
+            ApplyMusicVolume();
         }
     }
 
@@ -40,7 +33,7 @@ public sealed unsafe class AudioSource : Behaviour
         get
         {
             if (!Device) return silentLoop || (Node?.Scene != null && Clock.RealTime < silentUntil);
-            if (hasMusic) return Raylib.IsMusicStreamPlaying(music);
+            if (StreamsMusic) return MusicPlaying;
             return Clip != null && Clip.MainPlaying;
         }
     }
@@ -59,13 +52,7 @@ public sealed unsafe class AudioSource : Behaviour
             silentUntil = Clock.RealTime + clip.Duration;
             return;
         }
-        if (Loop)
-        {
-            if (!EnsureMusic(clip)) return;
-            Raylib.SeekMusicStream(music, 0f);
-            Raylib.SetMusicVolume(music, volume);
-            Raylib.PlayMusicStream(music);
-        }
+        if (Loop) PlayMusic(clip);
         else clip.PlayMain(volume);
     }
 
@@ -83,45 +70,16 @@ public sealed unsafe class AudioSource : Behaviour
         silentLoop = false;
         silentUntil = double.NegativeInfinity;
         if (!Device) return;
-        if (hasMusic) Raylib.StopMusicStream(music);
+        StopMusic();
         Clip?.StopMain();
     }
 
     protected override void Update(float dt)
     {
-        if (hasMusic && Device) Raylib.UpdateMusicStream(music);
+        if (Device) PumpMusic();
     }
 
     protected override void OnDisable() => Stop();
 
     protected override void OnDestroy() => ReleaseMusic();
-
-    bool EnsureMusic(AudioClip clip)
-    {
-        if (hasMusic && ReferenceEquals(musicClip, clip)) return true;
-        ReleaseMusic();
-        var wav = clip.ToWav();
-        // raylib streams from this memory for the music's whole life: it must not move or be collected
-        musicData = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>(musicData, wav.Length));
-        fixed (byte* ext = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, musicData, wav.Length);
-        if (!Raylib.IsMusicValid(music))
-        {
-            Log.Warn($"audio: cannot stream clip '{clip.Name}'");
-            NativeMemory.Free(musicData); musicData = null;
-            return false;
-        }
-        music.Looping = true;
-        hasMusic = true;
-        musicClip = clip;
-        return true;
-    }
-
-    void ReleaseMusic()
-    {
-        if (hasMusic && Device) { Raylib.StopMusicStream(music); Raylib.UnloadMusicStream(music); }
-        hasMusic = false;
-        musicClip = null;
-        if (musicData != null) { NativeMemory.Free(musicData); musicData = null; }
-    }
 }

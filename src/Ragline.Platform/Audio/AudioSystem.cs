@@ -1,14 +1,12 @@
-using Raylib_cs;
-using Ragline.Platform.Render;
-
 namespace Ragline.Platform.Audio;
 
 /// <summary>
-/// The process's sound device (raylib has exactly one). Until <see cref="OpenDevice"/> succeeds everything is
+/// The process's sound device (the backend has exactly one). Until <see cref="OpenDevice"/> succeeds everything is
 /// silent and makes no device call at all: headless runs and tests never touch audio. A missing device is
 /// the player's situation, not an error: one log line, then silence, and nothing else changes.
+/// Opening, closing and the master volume of the device are the backend's part of this class.
 /// </summary>
-public sealed class AudioSystem
+public sealed partial class AudioSystem
 {
     readonly List<AudioClip> clips = new();
     float masterVolume = 1f;
@@ -25,15 +23,13 @@ public sealed class AudioSystem
     public bool OpenDevice()
     {
         if (DeviceReady) return true;
-        RaylibLog.Route();
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!OpenNativeDevice())
         {
             Log.Warn("audio: no sound device, the game plays silently");
             return false;
         }
         DeviceReady = true;
-        Raylib.SetMasterVolume(masterVolume);
+        SetNativeMasterVolume(masterVolume);
         return true;
     }
 
@@ -42,7 +38,7 @@ public sealed class AudioSystem
     {
         if (!DeviceReady) return;
         lock (clips) foreach (var c in clips) c.ReleaseNative();
-        Raylib.CloseAudioDevice();
+        CloseNativeDevice();
         DeviceReady = false;
     }
 
@@ -53,7 +49,7 @@ public sealed class AudioSystem
         set
         {
             masterVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
-            if (DeviceReady) Raylib.SetMasterVolume(masterVolume);
+            if (DeviceReady) SetNativeMasterVolume(masterVolume);
         }
     }
 

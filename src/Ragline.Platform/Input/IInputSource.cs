@@ -7,10 +7,3 @@ public interface IInputSource
     /// <summary>The window was closed or the script said quit.</summary>
     bool QuitRequested { get; }
 }
-
-/// <summary>No devices: headless runs with no script.</summary>
-public sealed class NoInput : IInputSource
-{
-    public void Poll(InputState state) { }
-    public bool QuitRequested => false;
-}

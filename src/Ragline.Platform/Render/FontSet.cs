@@ -1,6 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
-using RlFont = Raylib_cs.Font;
 
 namespace Ragline.Platform.Render;
 
@@ -8,30 +6,31 @@ namespace Ragline.Platform.Render;
 /// The game's two faces (DejaVu Sans bold and regular), each at two atlas sizes (64 and 200, picked by
 /// the drawn size). Loading the TTF is CPU work, so measuring works headless; textures exist only when
 /// the font set is created after the window opened. Letter spacing is 2 % of the size.
+/// Loading a face and drawing with it are the backend's part of this class.
 /// </summary>
-public sealed unsafe class FontSet : ITextMeasurer, IDisposable
+public sealed partial class FontSet : ITextMeasurer, IDisposable
 {
     public const int SmallAtlas = 64, LargeAtlas = 200;
     /// <summary>Drawn sizes (window pixels) above this use the large atlas.</summary>
     public const float LargeAtlasFrom = 100f;
     public const float SpacingPerSize = 0.02f;
+    const int FaceCount = 4;   // bold64, bold200, regular64, regular200
 
     static readonly int[] Codepoints = BuildCodepoints();
 
     readonly string? boldPath, regularPath;
     readonly bool gpu;
-    readonly Face?[] faces = new Face?[4];   // bold64, bold200, regular64, regular200
     readonly EstimatedTextMeasurer estimate = new();
     bool warnedMissing;
 
     /// <summary>
     /// Finds the fonts via fontconfig. <paramref name="forDrawing"/>: a window exists, so atlases get textures
-    /// (and raylib's default font is the fallback); otherwise only metrics are loaded.
+    /// (and the backend's built-in font is the fallback); otherwise only metrics are loaded.
     /// </summary>
     public FontSet(bool forDrawing)
     {
         gpu = forDrawing;
-        RaylibLog.Route();
+        PrepareBackend();
         boldPath = FontLocator.Find(FontLocator.BoldPattern);
         regularPath = FontLocator.Find(FontLocator.RegularPattern) ?? boldPath;
         boldPath ??= regularPath;
@@ -45,42 +44,17 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// <summary>Loads every atlas now (the window host does this at start-up, so no frame hitches later).</summary>
     public void LoadAll()
     {
-        for (int i = 0; i < faces.Length; i++) GetFace(i);
+        for (int i = 0; i < FaceCount; i++) GetFace(i);
     }
 
     static float Spacing(float size) => size * SpacingPerSize;
 
-    int FaceIndex(float drawnSize, bool bold) => (bold ? 0 : 2) + (drawnSize > LargeAtlasFrom ? 1 : 0);
+    static int FaceIndex(float drawnSize, bool bold) => (bold ? 0 : 2) + (drawnSize > LargeAtlasFrom ? 1 : 0);
 
-    Face? GetFace(int index)
-    {
-        if (faces[index] != null) return faces[index];
-        string? path = index < 2 ? boldPath : regularPath;
-        if (path == null)
-        {
-            if (!gpu) return null;
-            // the built-in font exists only once a window does
-            faces[index] = new Face(Raylib.GetFontDefault(), owned: false);
-            return faces[index];
-        }
-        int atlas = (index & 1) == 0 ? SmallAtlas : LargeAtlas;
-        var font = Raylib.LoadFontEx(path, atlas, Codepoints, Codepoints.Length);
-        if (font.GlyphCount == 0)
-        {
-            if (!warnedMissing) { Log.Warn($"fonts: cannot load {path}, using the built-in font"); warnedMissing = true; }
-            font = gpu ? Raylib.GetFontDefault() : default;
-            if (font.GlyphCount == 0) return null;
-            faces[index] = new Face(font, owned: false);
-            return faces[index];
-        }
-        if (gpu && font.Texture.Id != 0) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        faces[index] = new Face(font, owned: gpu);   // headless atlases have no texture; raylib would skip them anyway
-        return faces[index];
-    }
+    /// <summary>The TTF a face loads from (null: no TrueType font was found).</summary>
+    string? PathOf(int index) => index < 2 ? boldPath : regularPath;
 
-    /// <summary>The raylib font to draw with at a size in window pixels (backend only).</summary>
-    internal RlFont FontFor(float drawnSize, bool bold) =>
-        GetFace(FaceIndex(drawnSize, bold))?.Font ?? Raylib.GetFontDefault();
+    static int AtlasSizeOf(int index) => (index & 1) == 0 ? SmallAtlas : LargeAtlas;
 
     public Vector2 Measure(string text, float size, bool bold = true) => Measure(text.AsSpan(), size, bold);
 
@@ -89,13 +63,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         // metrics always come from the small atlas: the layout must not depend on the window size
         var face = GetFace(FaceIndex(0, bold));
         if (face == null) return estimate.Measure(text, size, bold);
-        return face.Measure(text, size, Spacing(size));
+        return face.Metrics.Measure(text, size, Spacing(size));
     }
 
-    public void Dispose()
-    {
-        for (int i = 0; i < faces.Length; i++) { faces[i]?.Dispose(); faces[i] = null; }
-    }
+    public void Dispose() => ReleaseFaces();
 
     static int[] BuildCodepoints()
     {
@@ -107,30 +78,25 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return cps.ToArray();
     }
 
-    /// <summary>One loaded atlas with an advance table for allocation-free measuring.</summary>
-    sealed class Face : IDisposable
+    /// <summary>One loaded atlas's advance table, for allocation-free measuring.</summary>
+    sealed class Metrics
     {
         readonly float[] ascii = new float[256];
         readonly Dictionary<int, float> other = new();
-        readonly float fallback;
-        readonly bool owned;
-        public readonly RlFont Font;
+        float fallback;
         public readonly float BaseSize;
 
-        public Face(RlFont font, bool owned)
+        public Metrics(int baseSize) => BaseSize = baseSize > 0 ? baseSize : 10;
+
+        /// <summary>Records a glyph's advance (a later glyph of the same code point wins).</summary>
+        public void Add(int codepoint, float advance)
         {
-            Font = font;
-            this.owned = owned;
-            BaseSize = font.BaseSize > 0 ? font.BaseSize : 10;
-            for (int i = 0; i < font.GlyphCount; i++)
-            {
-                var g = font.Glyphs[i];
-                float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
-                if ((uint)g.Value < 256) ascii[g.Value] = adv;
-                else other[g.Value] = adv;
-            }
-            fallback = ascii['?'];
+            if ((uint)codepoint < 256) ascii[codepoint] = advance;
+            else other[codepoint] = advance;
         }
+
+        /// <summary>Called once every glyph is in: unknown code points measure as '?'.</summary>
+        public void Complete() => fallback = ascii['?'];
 
         float Advance(int cp)
         {
@@ -162,7 +128,5 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
         static float LineWidth(float advance, int count, float spacing, float scale) =>
             count == 0 ? 0 : advance * scale + (count - 1) * spacing;
-
-        public void Dispose() { if (owned) Raylib.UnloadFont(Font); }
     }
 }

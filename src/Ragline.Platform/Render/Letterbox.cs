@@ -4,7 +4,7 @@ namespace Ragline.Platform.Render;
 
 /// <summary>
 /// Where the 1280x720 reference layout sits inside a window of any size: one uniform scale and
-/// the bar offsets. Maps window pixels to reference pixels and back (float math; raylib's own
+/// the bar offsets. Maps window pixels to reference pixels and back (float math; the window backend's own
 /// mouse offset is integer-only and drifts by a fraction of a pixel).
 /// </summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Ragline.Platform.Render;
 
@@ -7,8 +6,9 @@ namespace Ragline.Platform.Render;
 /// The game's named sprites, painted by our own code at start-up into atlas pages. Painting and packing
 /// are CPU work (headless-safe, testable); pages become textures only when a window exists
 /// (<see cref="Upload"/>, called by the desktop renderer). Sprites registered later trigger a rebuild.
+/// The textures and the image files are the backend's part of this class.
 /// </summary>
-public sealed unsafe class SpriteAtlas : IDisposable
+public sealed partial class SpriteAtlas : IDisposable
 {
     public const int PageSize = 2048;
     const int Padding = 2;
@@ -21,13 +21,11 @@ public sealed unsafe class SpriteAtlas : IDisposable
     readonly Dictionary<string, Registration> registrations = new();
     readonly Dictionary<string, Entry> entries = new();
     readonly List<byte[]> pages = new();
-    readonly List<Texture2D> textures = new();
     readonly HashSet<string> reportedMissing = new();
     bool dirty;
 
     public int Count => registrations.Count;
     public int PageCount => pages.Count;
-    public bool HasTextures => textures.Count > 0;
 
     /// <summary>
     /// Registers a sprite of a size in layout units painted by <paramref name="paint"/>; the painter's
@@ -91,58 +89,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
             x += w + Padding;
             shelf = Math.Max(shelf, h);
         }
-        if (textures.Count > 0) { UnloadTextures(); Upload(); }
-    }
-
-    /// <summary>Makes GPU textures of the pages. Only with a window: the call would crash the process otherwise.</summary>
-    public void Upload()
-    {
-        if (!Raylib.IsWindowReady()) return;
-        if (dirty) Build();
-        UnloadTextures();
-        foreach (var data in pages)
-        {
-            var img = ImageOf(data);
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            textures.Add(tex);
-        }
-    }
-
-    internal bool TryGetTexture(int page, out Texture2D texture)
-    {
-        if ((uint)page < (uint)textures.Count) { texture = textures[page]; return true; }
-        texture = default;
-        return false;
-    }
-
-    /// <summary>Writes a page as PNG (a look at the art without a window).</summary>
-    public bool ExportPage(int page, string absolutePath)
-    {
-        if (dirty) Build();
-        if ((uint)page >= (uint)pages.Count) return false;
-        string? dir = Path.GetDirectoryName(absolutePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var img = ImageOf(pages[page]);
-        bool ok = Raylib.ExportImage(img, absolutePath);
-        Raylib.UnloadImage(img);
-        return ok;
-    }
-
-    static Image ImageOf(byte[] data)
-    {
-        RaylibLog.Route();
-        var img = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
-        fixed (byte* src = data) Buffer.MemoryCopy(src, img.Data, data.Length, data.Length);
-        return img;
-    }
-
-    void UnloadTextures()
-    {
-        foreach (var t in textures) Raylib.UnloadTexture(t);
-        textures.Clear();
+        if (HasTextures) { UnloadTextures(); Upload(); }
     }
 
     public void Dispose() => UnloadTextures();

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Ragline.Platform.Services;
 
 /// <summary>
@@ -22,7 +20,7 @@ public sealed class DesktopShareSheet : IShareSheet
             return "";
         }
         string clip = string.IsNullOrEmpty(subject) ? text : subject + "\n" + text;
-        Raylib.SetClipboardText(clip);
+        Clipboard.SetText(clip);
         bool exists = File.Exists(filePath);
         string msg = exists ? $"Saved to {filePath} - text copied to the clipboard" : "Text copied to the clipboard";
         Log.Info("share: " + msg);

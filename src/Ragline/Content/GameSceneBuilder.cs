@@ -24,13 +24,8 @@ public static class GameSceneBuilder
         // a fighter's parts, the weapon in its hands and its own rounds share its layer: they never meet
         foreach (int l in Game.StickmanLayers) scene.Physics.Layers.Set(l, l, false);
         var layout = services.Layout ?? ScreenLayout.Load();
-        ProgressContent content;
-        try { content = ProgressContent.Load(); }
-        catch (Exception e)
-        {
-            Log.Error($"screens: progression content did not load ({e.Message}); the daily reward and missions use the built-in values");
-            content = new ProgressContent { rewards = new[] { 100, 150, 200, 300, 400, 500, 1000 }, missionSlots = 3 };
-        }
+        // checked at start-up with the rest of content/: a broken file never gets this far
+        var content = ProgressContent.Load();
         if (services.Atlas != null) ScreenArt.Register(services.Atlas);
         // the catalog lives as long as the scene: the shop lists it, spawning and the menu fight read it
         scene.CreateNode("Storage").AddComponent<Storage>().Fill(content);

@@ -20,7 +20,7 @@ public static partial class MatchSceneBuilder
     /// <summary>Arenas, templates and the demo fight, wired into the match controller.</summary>
     public static void Wire(Scene scene, Game game, Screens screens, GameServices services, MatchSettings settings, Node[] topPanels, AudioClip? click)
     {
-        var arenas = PlayerArenas.AddTo(LoadArenas(), PersistenData.DataDirectory);
+        var arenas = PlayerArenas.AddTo(ArenaContent.Load(), PersistenData.DataDirectory);
         WeaponDesign? wd = null;
         try { wd = WeaponDesign.Load(); }
         catch (Exception e) when (e is ContentException or IOException or FormatException) { Log.Error($"match: the weapons' design did not load ({e.Message}); arenas without hazards and no box rain"); }
@@ -53,7 +53,7 @@ public static partial class MatchSceneBuilder
         game.advertising = services.Advertising;
         game.reDropTime = settings.reDropTime;
         game.AllowComputer = settings.allowComputer;
-        game.playerColors = MatchSettings.Colours(settings.playerColors, new MatchSettings().playerColors);
+        game.playerColors = settings.PlayerColours;
         game.matchCameraPosition = new Vector3(0, settings.cameraY, 0);
         game.gameCamera = scene.FindFirst<Camera>();
         if (game.gameCamera != null) game.menuCameraPosition = game.gameCamera.Node.Position;
@@ -71,7 +71,7 @@ public static partial class MatchSceneBuilder
         // the demo fight behind the menu
         var demoRoot = scene.CreateNode("MenuDemo");
         var demo = demoRoot.AddComponent(new MenuVisualEffectController { visualObject = demoRoot, game = game, topPanel = topPanels });
-        demo.playerColors = MatchSettings.Colours(settings.demoColors, new MatchSettings().demoColors);
+        demo.playerColors = settings.DemoColours;
         if (arenas.demo != null)
         {
             var mapNode = demoRoot.AddChild("DemoMap");
@@ -92,34 +92,5 @@ public static partial class MatchSceneBuilder
         }
         demo.demoPlayers = fighters.ToArray();
         game.visualEffect = demo;
-    }
-
-    public static ArenaContent LoadArenas()
-    {
-        try { return ArenaContent.Load(); }
-        catch (ContentException e)
-        {
-            Log.Error($"match: {e.Message}; playing on the plain built-in arenas");
-            return BuiltInArenas();
-        }
-    }
-
-    /// <summary>Three plain arenas (one per group) for when the arena file is broken.</summary>
-    public static ArenaContent BuiltInArenas()
-    {
-        ArenaDesign Plain(int id) => new()
-        {
-            id = id, name = "Plain " + id, backgroundID = id,
-            slabs = new[]
-            {
-                new SlabDesign { name = "Floor", at = new[] { -0.5f, 0f }, size = new[] { 1f, 25f } },
-                new SlabDesign { name = "Ledge", at = new[] { 3.4f, 0f }, size = new[] { 0.4f, 5f } },
-                new SlabDesign { name = "WallLeft", at = new[] { 7f, 12.9f }, size = new[] { 16f, 1f }, friction = 0.3f },
-                new SlabDesign { name = "WallRight", at = new[] { 7f, -12.9f }, size = new[] { 16f, 1f }, friction = 0.3f },
-            },
-            spawns = new[] { new[] { 0f, 9f }, new[] { 0f, -9f }, new[] { 0f, 4f }, new[] { 0f, -4f } },
-            drops = new[] { new[] { 8f, 0f } },
-        };
-        return new ArenaContent { moods = new[] { new ArenaMood() }, arenas = new[] { Plain(0), Plain(1), Plain(2) } };
     }
 }

@@ -1,7 +1,5 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Ragline.Platform;
 using Ragline.Platform.Render;
+using Ragline.Progress;
 using Ragline.Stickman;
 
 namespace Ragline.Content;
@@ -111,66 +109,53 @@ public sealed class StickmanDesign
     public string[] Outfits { get; set; } = { "none" };
     public Dictionary<string, string> Sounds { get; set; } = new();
 
-    static readonly JsonSerializerOptions Options = new()
+    /// <summary>The design in a text, checked as the file is (tests build variants of the shipped one).</summary>
+    public static StickmanDesign Parse(string json, string file)
     {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
-    public static StickmanDesign Parse(string json, string source)
-    {
-        StickmanDesign? d;
-        try { d = JsonSerializer.Deserialize<StickmanDesign>(json, Options); }
-        catch (JsonException e) { throw new FormatException($"{source}: {e.Message}", e); }
-        if (d == null) throw new FormatException($"{source}: empty");
-        d.Validate(source);
+        var d = ContentFile.ReadText<StickmanDesign>(json, file);
+        d.Validate(file);
         return d;
     }
 
     public const string FileName = "stickman.json";
 
-    /// <summary>Reads content/stickman.json next to the program; a missing or broken file logs and falls back to the built-in body.</summary>
+    /// <summary>Reads content/stickman.json next to the program; a missing or broken file is a broken install.</summary>
     public static StickmanDesign Load(string? path = null)
     {
-        path ??= Path.Combine(AppContext.BaseDirectory, "content", FileName);
-        try
-        {
-            return Parse(File.ReadAllText(path), path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Log.Warn($"stickman: {e.Message}; using the built-in body");
-            return Parse(BuiltIn.Json, "built-in stickman");
-        }
+        path ??= Path.Combine(ContentFile.DefaultDirectory, FileName);
+        var d = ContentFile.Read<StickmanDesign>(path);
+        d.Validate(ContentFile.NameOf(path));
+        return d;
     }
 
     public PartDesign PartNamed(string name) =>
         Parts.FirstOrDefault(p => p.Name == name) ?? throw new FormatException($"stickman: no part named '{name}'");
 
-    void Validate(string source)
+    void Validate(string file)
     {
-        if (Parts.Length == 0) throw new FormatException($"{source}: no parts");
-        if (!(MassScale > 0) || !float.IsFinite(MassScale)) throw new FormatException($"{source}: massScale must be a positive number");
+        ContentException Broken(string field, string rule) => new(file, field, rule);
+        if (Parts.Length == 0) throw Broken("parts", "is empty; the body needs its parts");
+        if (!(MassScale > 0)) throw Broken("massScale", "must be above 0");
         var names = new HashSet<string>();
         foreach (var p in Parts)
         {
-            if (!names.Add(p.Name)) throw new FormatException($"{source}: part '{p.Name}' twice");
-            if (!(p.Mass > 0) || !float.IsFinite(p.Mass)) throw new FormatException($"{source}: part '{p.Name}' needs a positive mass");
-            if (p.At.Length != 2) throw new FormatException($"{source}: part '{p.Name}' at must be (y, z)");
+            if (!names.Add(p.Name)) throw Broken("parts", $"name '{p.Name}' twice");
+            if (!(p.Mass > 0)) throw Broken($"parts '{p.Name}' mass", "must be above 0");
+            if (p.At.Length != 2) throw Broken($"parts '{p.Name}' at", "must be (y, z)");
         }
         foreach (var j in Joints)
         {
-            if (!names.Contains(j.Part) || !names.Contains(j.Connected)) throw new FormatException($"{source}: joint {j.Part}-{j.Connected} names a missing part");
-            if (j.Limits.Length != 2 || j.Limits[0] > j.Limits[1]) throw new FormatException($"{source}: joint {j.Part} limits must be (low, high)");
+            if (!names.Contains(j.Part) || !names.Contains(j.Connected)) throw Broken($"joints {j.Part}-{j.Connected}", "name a part the body does not have");
+            if (j.Limits.Length != 2 || j.Limits[0] > j.Limits[1]) throw Broken($"joints {j.Part} limits", "must be (low, high)");
         }
         foreach (var n in Probes.Concat(RigsToDown).Concat(PunchLimbs.Keys).Concat(Limbs.Values).Append(Head).Append(MainRig).Append(HolderRig).Append(RigToLift).Append(RigsToMove))
-            if (!names.Contains(n)) throw new FormatException($"{source}: '{n}' is not a part");
-        StandForceCurve.Validate("standForceCurve");
-        PunchCurve.Validate("punchCurve");
-        foreach (var f in new[] { StandForceMultiplier, ForceMultiplier, JumpForceMultiplier, Torque, Force, PunchForce, PunchTime, GravityForceMultiplayer, BalanceForce, KneeSpringScale })
-            if (!float.IsFinite(f)) throw new FormatException($"{source}: a force value is not a number");
-        Color.FromHex(HitColor);
+            if (!names.Contains(n)) throw Broken($"'{n}'", "is named as a part, but the body has no such part");
+        foreach (var (field, curve) in new[] { ("standForceCurve", StandForceCurve), ("punchCurve", PunchCurve) })
+        {
+            try { curve.Validate(field); }
+            catch (FormatException e) { throw Broken(field, $"is not a usable curve ({e.Message})"); }
+        }
+        try { Color.FromHex(HitColor); }
+        catch (FormatException) { throw Broken("hitColor", $"is \"{HitColor}\"; it must be a colour RRGGBBAA"); }
     }
 }

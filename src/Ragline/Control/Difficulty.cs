@@ -1,27 +1,28 @@
 using System.Text.Json;
-using Ragline.Platform;
+using Ragline.Content;
 using Ragline.Progress;
 
 namespace Ragline.Control;
 
 /// <summary>
-/// The computer opponents' difficulty: Easy, Normal or Hard, stored under "Difficulty" (Normal when absent),
-/// with its values from content/difficulty.json. A broken file or name gets a log line and Normal.
+/// The computer opponents' difficulty: Easy, Normal or Hard, stored (Normal when absent), with its values
+/// from content/difficulty.json (an entry per name, each checked: a broken file is a broken install). A stored
+/// name the game does not know plays as Normal.
 /// </summary>
 public static class Difficulty
 {
-    public const string Key = "Difficulty";
+    public static readonly string Key = StoredKeys.Difficulty.Name;
     public const string FileName = "difficulty.json";
     public static readonly string[] Names = { "Easy", "Normal", "Hard" };
-    public const string Default = "Normal";
+    public static readonly string Default = StoredKeys.Difficulty.AbsentText;
 
     static Dictionary<string, DifficultyValues>? table;
 
     /// <summary>The stored choice, spelled as in <see cref="Names"/>.</summary>
     public static string Current
     {
-        get => Canonical(PersistenData.Current == null ? Default : PersistenData.GetString(Key, Default)) ?? Default;
-        set => PersistenData.SetString(Key, Canonical(value) ?? Default);
+        get => Canonical(PersistenData.Current == null ? Default : PersistenData.GetString(StoredKeys.Difficulty)) ?? Default;
+        set => PersistenData.SetString(StoredKeys.Difficulty, Canonical(value) ?? Default);
     }
 
     /// <summary>The name as offered ("easy" → "Easy"), or null for a name the game does not know.</summary>
@@ -32,25 +33,26 @@ public static class Difficulty
 
     public static DifficultyValues ValuesOf(string name)
     {
-        table ??= Load(Path.Combine(ProgressContent.DefaultDirectory, FileName));
-        return table.TryGetValue(Canonical(name) ?? Default, out var v) ? v : DifficultyValues.Normal;
+        table ??= Load(Path.Combine(ContentFile.DefaultDirectory, FileName));
+        return table[Canonical(name) ?? Default];
     }
 
     public static DifficultyValues CurrentValues => ValuesOf(Current);
 
     public static Dictionary<string, DifficultyValues> Load(string path)
     {
+        string file = ContentFile.NameOf(path);
+        using var doc = ContentFile.Parse(path, file);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "must hold one JSON object");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name != "comment" && Canonical(p.Name) != p.Name)
+                throw new ContentException(file, p.Name, $"is not a difficulty (known: {string.Join(", ", Names)})");
         var t = new Dictionary<string, DifficultyValues>(StringComparer.Ordinal);
-        try
+        foreach (var name in Names)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            foreach (var name in Names)
-                if (doc.RootElement.TryGetProperty(name, out var e))
-                    t[name] = e.Deserialize<DifficultyValues>() ?? DifficultyValues.Normal;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
-        {
-            Log.Warn($"difficulty: cannot read {path} ({e.Message}); every difficulty plays as Normal");
+            if (!root.TryGetProperty(name, out var e)) throw new ContentException(file, name, "is missing; the file must give it");
+            t[name] = ContentFile.Read<DifficultyValues>(e, file, name);
         }
         return t;
     }

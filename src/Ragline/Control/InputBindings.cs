@@ -8,12 +8,12 @@ namespace Ragline.Control;
 /// <summary>
 /// The player's controls: up to three keyboard inputs and two pad buttons per action. Binding an input that
 /// another slot of the same column holds swaps the two, so nothing is ever bound twice and nothing is lost.
-/// The left stick always moves as well. Stored under "Controls" as one line of tokens.
+/// The left stick always moves as well. Stored as one line of tokens.
 /// </summary>
 public sealed class InputBindings
 {
     public const int KeySlots = 3, PadSlots = 2;
-    public const string StoreKey = "Controls";
+    public static readonly string StoreKey = StoredKeys.Controls.Name;
     /// <summary>A trigger held past this counts as pressed, for pads that report it as an axis only.</summary>
     public const float TriggerThreshold = 0.5f;
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
@@ -176,7 +176,7 @@ public sealed class InputBindings
             var store = PersistenData.Store;
             if (current == null || !ReferenceEquals(currentStore, store))
             {
-                current = Parse(PersistenData.GetString(StoreKey, ""));
+                current = Parse(PersistenData.GetString(StoredKeys.Controls));
                 currentStore = store;
             }
             return current;
@@ -186,7 +186,7 @@ public sealed class InputBindings
     /// <summary>Writes these bindings and makes them the ones the player's input reads from the next frame.</summary>
     public void Save()
     {
-        PersistenData.SetString(StoreKey, Serialize());
+        PersistenData.SetString(StoredKeys.Controls, Serialize());
         current = this;
         currentStore = PersistenData.Store;
     }

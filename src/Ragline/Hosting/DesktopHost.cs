@@ -25,8 +25,8 @@ public static class DesktopHost
 
         var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
-        using var renderer = new RaylibRenderer(window, atlas, fonts) { Ui = ui };
-        var devices = new RaylibInput(window);
+        using var renderer = WindowBackend.CreateRenderer(window, atlas, fonts, ui);
+        var devices = WindowBackend.CreateInput(window);
         var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = renderer };
         var shots = new ShotQueue(renderer);
         ScriptRunner? script = null;

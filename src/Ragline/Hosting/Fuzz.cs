@@ -15,7 +15,6 @@ namespace Ragline.Hosting;
 /// </summary>
 public static class Fuzz
 {
-    public const float FrameTime = 1f / 60f;
     /// <summary>Coins on a fresh save so the shop can sell (the first daily reward adds to them); weapon 0 is owned too.</summary>
     public const int StartCoins = 4000;
 
@@ -28,8 +27,8 @@ public static class Fuzz
     public static int Run(RunOptions options, int seconds, string dataDir, TextWriter stdout)
     {
         var input = new FuzzInput(new GameRandom(options.EffectiveSeed ^ 0x5EED_F022UL));
-        using var rig = GameRig.Create(options.EffectiveSeed, dataDir, computerPlays: false, input);
-        var (scene, loop, game) = (rig.Scene, rig.Loop, rig.Game);
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = options.EffectiveSeed, DataDir = dataDir, Input = input, Game = new RigGame() });
+        var (scene, game) = (rig.Scene, rig.Game);
         input.Ui = rig.Ui;
         input.InPlay = () => game.inGameplay && game.ingameUI?.panelInplay is { ActiveInHierarchy: true } && game.watchToContinue?.panel is not { ActiveInHierarchy: true };
         PersistenData.Coin = StartCoins;
@@ -45,12 +44,12 @@ public static class Fuzz
         var options2 = scene.FindAll<OptionsUI>(includeInactive: true);
         var missions = scene.FindAll<DailyMissionUI>(includeInactive: true);
         var rewards = scene.FindAll<DailyRewardUI>(includeInactive: true);
-        int frames = (int)MathF.Ceiling(seconds / FrameTime);
+        int frames = (int)MathF.Ceiling(seconds / HeadlessRig.FrameTime);
         int thrown = 0, matches = 0;
         bool wasPlaying = false, nan = false;
         for (int f = 0; f < frames; f++)
         {
-            try { loop.RunFrame(FrameTime); }
+            try { rig.RunFrame(); }
             catch (Exception e)
             {
                 // the frame loop catches hook faults itself; anything here escaped it

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Ragline.Content;
 using Ragline.Platform;
-using Ragline.Platform.Render;
-using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
 
 namespace Ragline.Hosting;
@@ -10,7 +7,6 @@ namespace Ragline.Hosting;
 /// <summary>The window's loop without a window: fixed 1/60 s frames, no drawing, deterministic with a seed.</summary>
 public static class HeadlessHost
 {
-    public const float FrameTime = 1f / 60f;
     /// <summary>A headless run with neither --frames nor a script stops after this many frames.</summary>
     public const int DefaultFrames = 600;
 
@@ -18,23 +14,8 @@ public static class HeadlessHost
     {
         if (options.Match)
             return Match.HeadlessMatch.Run(new Match.HeadlessMatchOptions { Matches = options.Matches, Level = options.Level, Seed = options.EffectiveSeed, DataDir = dataDir, Record = options.Record }, stdout);
-        var scene = new Scene(options.EffectiveSeed);
-        // text is measured with the TTF headless too, so layouts match the window's
-        using var fonts = new FontSet(forDrawing: false);
-        fonts.LoadAll();
-        var ui = new UiSystem(scene, fonts);
-        var capture = new HeadlessRenderer();
-        var loop = new FrameLoop(scene) { Ui = ui, Renderer = capture };
-        GameSceneBuilder.Build(scene, ui, new GameServices
-        {
-            Advertising = new SponsorBreakAdvertising(ui),
-            Analytics = new DesktopAnalytics(),
-            ShareSheet = new DesktopShareSheet(() => false),
-            UrlOpener = new DesktopUrlOpener(inert: true),
-            ScreenCapture = capture,
-            CacheDir = Path.Combine(dataDir, "cache"),
-            ComposeMusic = false,
-        });
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = options.EffectiveSeed, DataDir = dataDir, Game = new RigGame() });
+        var (scene, loop, ui) = (rig.Scene, rig.Loop, rig.Ui);
         var scriptHost = new HeadlessScriptHost(ui);
         ScriptRunner? script = null;
         if (options.Script != null)
@@ -46,7 +27,7 @@ public static class HeadlessHost
         int frames = 0;
         while (frames < limit)
         {
-            loop.RunFrame(FrameTime);
+            rig.RunFrame();
             frames++;
             if (script != null && (script.QuitRequested || script.Finished)) break;
         }

@@ -1,3 +1,4 @@
+using Ragline.Content;
 using Ragline.Platform;
 using Ragline.Platform.Store;
 using Ragline.Progress;
@@ -18,11 +19,18 @@ public static class Launcher
             dataDir = tempDir;
         }
         else dataDir = DataPaths.ResolveDataDir(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        if (DataPaths.Prepare(dataDir) is string unusable)
+        {
+            var from = options.DataDir != null ? "--data-dir" : Environment.GetEnvironmentVariable("RAGLINE_DATA_DIR") is { Length: > 0 } ? "$RAGLINE_DATA_DIR" : "the data directory";
+            throw new StartupException($"{from}: {unusable}; saves and the log need a folder", 2);
+        }
         Log.OpenFile(dataDir);
         var stdout = Console.Out;
         try
         {
+            // the shipped files first, whatever the mode: a broken one stops the run before the save is opened
+            try { ShippedContent.Check(options.ContentDir ?? ContentFile.DefaultDirectory); }
+            catch (ContentException e) { throw new StartupException("broken install: " + e.Message, StartupException.BrokenInstall); }
             if (options.Bench == "sandbox") return SandboxBench.Run(options, stdout);
             if (options.Bench == "store") return StoreTools.RunBench(dataDir, stdout);
             if (options.StoreWriter is int writes)
@@ -33,9 +41,6 @@ public static class Launcher
             if (options.Bench is not null and not "match") throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
             if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
             if (options.Lab != null && Lab.LabScenario.Create(options.Lab) == null) throw new StartupException($"no lab scenario '{options.Lab}'", 2);
-            // a broken content file stops start-up with its rule; the store is ready before the first frame
-            try { ProgressContent.Load(); }
-            catch (ContentException e) { throw new StartupException(e.Message); }
             if (options.Replay != null) return ReplayHost.Run(options, stdout);
             if (options.Record != null && !(options.Headless && options.Match)) throw new StartupException("--record needs --headless --match (a window run records every match into replays/ by itself)", 2);
             var store = PreferencesStore.Open(dataDir);

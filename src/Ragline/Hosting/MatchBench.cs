@@ -1,12 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ragline.Content;
 using Ragline.Match;
 using Ragline.Platform;
-using Ragline.Platform.Input;
-using Ragline.Platform.Render;
-using Ragline.Platform.Services;
-using Ragline.Platform.Ui;
 
 namespace Ragline.Hosting;
 
@@ -17,7 +12,6 @@ namespace Ragline.Hosting;
 /// </summary>
 public static class MatchBench
 {
-    public const float FrameTime = 1f / 60f;
     public const int DefaultLevel = 23;
     /// <summary>Frames after the fight starts that are left out: first-frame hooks, pools filling, the JIT.</summary>
     public const int WarmupFrames = 240;
@@ -26,19 +20,19 @@ public static class MatchBench
 
     public static int Run(RunOptions options, string dataDir, TextWriter stdout)
     {
-        using var rig = GameRig.Create(options.EffectiveSeed, dataDir, computerPlays: true);
+        // kept here: a won level moves the stored one on before the figures are written
+        int level = options.Level ?? DefaultLevel;
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = options.EffectiveSeed, DataDir = dataDir, Game = new RigGame { ComputerPlays = true, Level = level } });
         var (scene, loop, game) = (rig.Scene, rig.Loop, rig.Game);
-        game.forcedLevel = options.Level ?? DefaultLevel;
-        int level = game.forcedLevel;   // a won level moves the stored one on before the figures are written
         // nothing of ours listens in the measured frames but this flag
         bool ended = false;
         game.OnResults += _ => ended = true;
-        for (int i = 0; i < 3; i++) loop.RunFrame(FrameTime);
+        rig.RunFrames(3);
         rig.StartLevel(first: true);
         // the countdown and the first seconds of the fight warm the pools and the JIT
-        for (int i = 0; i < WarmupFrames && !ended; i++) loop.RunFrame(FrameTime);
+        for (int i = 0; i < WarmupFrames && !ended; i++) rig.RunFrame();
 
-        int cap = (int)(MeasuredSecondsLimit / FrameTime);
+        int cap = (int)(MeasuredSecondsLimit / HeadlessRig.FrameTime);
         var ms = new double[cap];
         int frames = 0;
         loop.Measure = true;
@@ -54,7 +48,7 @@ public static class MatchBench
         while (frames < cap && !ended)
         {
             long t0 = Stopwatch.GetTimestamp();
-            loop.RunFrame(FrameTime);
+            rig.RunFrame();
             ms[frames++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long wallTicks = Stopwatch.GetTimestamp() - total0;
@@ -109,59 +103,5 @@ public static class MatchBench
                 if (++tests >= 20000) return;
             }
         }
-    }
-}
-
-/// <summary>The headless game as the load runs use it: the whole scene with its screens, no drawing, fixed frames.</summary>
-public sealed class GameRig : IDisposable
-{
-    public required Scene Scene { get; init; }
-    public required FrameLoop Loop { get; init; }
-    public required Game Game { get; init; }
-    public required UiSystem Ui { get; init; }
-    public FontSet? Fonts { get; init; }
-
-    /// <param name="computerPlays">The brain takes the player's slot (bench, soak); otherwise the player's controller reads input (fuzz).</param>
-    public static GameRig Create(ulong seed, string dataDir, bool computerPlays, IInputSource? input = null)
-    {
-        var scene = new Scene(seed);
-        FontSet? fonts = null;
-        try { fonts = new FontSet(forDrawing: false); fonts.LoadAll(); }
-        catch (Exception e) when (e is IOException or InvalidOperationException) { Log.Warn($"load run: no font for measuring text ({e.Message})"); fonts = null; }
-        var ui = fonts != null ? new UiSystem(scene, fonts) : new UiSystem(scene);
-        var capture = new HeadlessRenderer();
-        var loop = new FrameLoop(scene, input) { Ui = ui, Renderer = capture };
-        var game = GameSceneBuilder.Build(scene, ui, new GameServices
-        {
-            Advertising = new SponsorBreakAdvertising(ui),
-            Analytics = new DesktopAnalytics(),
-            ShareSheet = new DesktopShareSheet(() => false),
-            UrlOpener = new DesktopUrlOpener(inert: true),
-            ScreenCapture = capture,
-            CacheDir = Path.Combine(dataDir, "cache"),
-            ComposeMusic = false,
-            StageFighters = !computerPlays,
-        });
-        if (computerPlays)
-        {
-            game.playerBrain = true;
-            if (game.playerController != null) game.playerController.Enabled = false;
-        }
-        return new GameRig { Scene = scene, Loop = loop, Game = game, Ui = ui, Fonts = fonts };
-    }
-
-    /// <summary>Opens the next level the way the menu's play button (first) or the results' replay does, past the weapon choice.</summary>
-    public void StartLevel(bool first)
-    {
-        if (first) Game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
-        else Game.ingameUI?.Replay();
-        var ig = Game.ingameUI;
-        if (ig?.panelSelectWeapon is { ActiveSelf: true } && ig.panelPregame is { ActiveSelf: true }) ig.StartPlayGame();
-    }
-
-    public void Dispose()
-    {
-        Scene.Clear();
-        Fonts?.Dispose();
     }
 }

@@ -57,8 +57,8 @@ public static class ReplayHost
         {
             var scene = new Scene(replay.Seed);
             var ui = new UiSystem(scene, fonts);
-            using var renderer = new RaylibRenderer(window, atlas, fonts) { Ui = ui };
-            var devices = new RaylibInput(window);
+            using var renderer = WindowBackend.CreateRenderer(window, atlas, fonts, ui);
+            var devices = WindowBackend.CreateInput(window);
             var input = new ReplayInput(replay);
             var skip = new HeadlessRenderer();
             var loop = new FrameLoop(scene, input) { Ui = ui, Renderer = skip };

@@ -34,6 +34,8 @@ public sealed record RunOptions
     /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>
+    public string? ContentDir { get; init; }
 
     /// <summary>Headless and measurement runs never touch the player's save unless a data dir is given.</summary>
     public bool UsesTempDataDir => DataDir == null && Get == null && (Headless || Bench != null || Soak != null || Fuzz != null);

@@ -10,11 +10,10 @@ public static class SandboxBench
 
     public static int Run(RunOptions options, TextWriter stdout)
     {
-        var scene = new Scene(options.EffectiveSeed);
-        var loop = new FrameLoop(scene);
+        using var rig = HeadlessRig.Bare(options.EffectiveSeed);
+        var (scene, loop) = (rig.Scene, rig.Loop);
         Sandbox.Build(scene, Bodies);
-        const float dt = 1f / 60f;
-        for (int i = 0; i < WarmupFrames; i++) loop.RunFrame(dt);
+        rig.RunFrames(WarmupFrames);
 
         var ms = new double[MeasuredFrames];
         loop.Measure = true;
@@ -24,7 +23,7 @@ public static class SandboxBench
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            loop.RunFrame(dt);
+            rig.RunFrame();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         double wall = Stopwatch.GetElapsedTime(total0).TotalSeconds;

@@ -10,7 +10,6 @@ namespace Ragline.Hosting;
 /// </summary>
 public static class Soak
 {
-    public const float FrameTime = 1f / 60f;
     /// <summary>A level still running after this much game time is called off as lost (the brains can stall).</summary>
     public const float LevelTimeLimit = 150f;
     /// <summary>Results on screen before going back, and menu time before counting: tweens end and the last
@@ -19,17 +18,12 @@ public static class Soak
 
     public static int Run(RunOptions options, int levels, string dataDir, TextWriter stdout)
     {
-        using var rig = GameRig.Create(options.EffectiveSeed, dataDir, computerPlays: true);
-        var (scene, loop, game) = (rig.Scene, rig.Loop, rig.Game);
-        if (options.Level is int lv) game.forcedLevel = lv;
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = options.EffectiveSeed, DataDir = dataDir, Game = new RigGame { ComputerPlays = true, Level = options.Level } });
+        var (scene, game) = (rig.Scene, rig.Game);
         bool ended = false, won = false;
         game.OnResults += w => { ended = true; won = w; };
 
-        void Frames(float seconds)
-        {
-            int n = (int)MathF.Ceiling(seconds / FrameTime);
-            for (int i = 0; i < n; i++) loop.RunFrame(FrameTime);
-        }
+        void Frames(float seconds) => rig.RunFrames((int)MathF.Ceiling(seconds / HeadlessRig.FrameTime));
 
         Frames(MenuSeconds);
         int before = scene.LiveNodeCount;
@@ -50,7 +44,7 @@ public static class Soak
             bool timedOut = false;
             while (!ended)
             {
-                loop.RunFrame(FrameTime);
+                rig.RunFrame();
                 double played = scene.Clock.Time - start;
                 if (!timedOut && played > LevelTimeLimit && !game.callingEndGame)
                 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Ragline.Content;
+using Ragline.Hosting;
 using Ragline.Platform;
 
 namespace Ragline.Lab;
@@ -12,8 +13,6 @@ namespace Ragline.Lab;
 /// </summary>
 public static class LabRunner
 {
-    public const float FrameTime = 1f / 60f;
-
     public static int RunHeadless(string scenario, int seeds, ulong seed, TextWriter stdout)
     {
         if (WeaponsLab.Handles(scenario)) return WeaponsLab.Run(scenario, seed, stdout);
@@ -40,21 +39,19 @@ public static class LabRunner
     /// <summary>One seed of a scenario, run to its end; optionally shortened (tests).</summary>
     public static LabFigures RunOne(string scenario, ulong seed, StickmanDesign design, out LabScenario sc, float? duration = null)
     {
-        var (scene, s) = LabScenario.Build(scenario, seed, design);
+        using var rig = HeadlessRig.Bare(seed);
+        var s = LabScenario.BuildInto(rig.Scene, scenario, design);
         if (duration.HasValue && s is ChaosScenario chaos) chaos.SetDuration(duration.Value);
         if (Environment.GetEnvironmentVariable("RAGLINE_LAB_TRACE") == "1") s.Trace = Console.Error;
-        var loop = new FrameLoop(scene);
-        int limit = (int)MathF.Ceiling(MathF.Min(s.Duration, 3600f) / FrameTime) + 10;
+        int limit = (int)MathF.Ceiling(MathF.Min(s.Duration, 3600f) / HeadlessRig.FrameTime) + 10;
         // RAGLINE_LAB_FRAMES=variable: frame times between 1/144 and 1/24 s, as a window gives them
         // (the physics still steps at 1/60 s; this checks that the frame-rate-bound code agrees)
         var jitter = Environment.GetEnvironmentVariable("RAGLINE_LAB_FRAMES") == "variable" ? new Random((int)seed) : null;
         if (jitter != null) limit *= 3;
         for (int i = 0; i < limit && !s.Done; i++)
-            loop.RunFrame(jitter == null ? FrameTime : 1f / 144f + (float)jitter.NextDouble() * (1f / 24f - 1f / 144f));
+            rig.Loop.RunFrame(jitter == null ? HeadlessRig.FrameTime : 1f / 144f + (float)jitter.NextDouble() * (1f / 24f - 1f / 144f));
         sc = s;
-        var figures = s.Figures();
-        scene.Clear();
-        return figures;
+        return s.Figures();
     }
 
     /// <summary>The lab scene for the window: the same arena and fighters, the scenario driving them in game time.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Ragline.Content;
+using Ragline.Hosting;
 using Ragline.Platform;
 using Ragline.Stickman;
 using Ragline.Weapons;
@@ -57,7 +58,8 @@ public static class WeaponsLab
     /// <summary>A shooter holding the weapon at level 0 fires at a dummy 8 units away until the weapon is empty.</summary>
     public static Trial FireAt(Weapon kind, ulong seed, StickmanDesign design)
     {
-        var scene = new Scene(seed);
+        using var rig = HeadlessRig.Bare(seed);
+        var scene = rig.Scene;
         LabArena.Build(scene);
         var lab = new LabFighters(scene, design);
         var shooter = lab.Spawn(-Distance / 2f, 1);
@@ -80,13 +82,12 @@ public static class WeaponsLab
         Bullet.PartHit += OnPart;
         var torso = dummy.Node.Find("Torso")!;
         var driver = scene.CreateNode("Trigger").AddComponent(new TrialDriver { fighting = fighting, aim = shooter.aimHelper!, target = torso });
-        var loop = new FrameLoop(scene);
         int ammoLeft = 0;
         try
         {
-            for (int i = 0; i < (int)(TrialLimit / LabRunner.FrameTime); i++)
+            for (int i = 0; i < (int)(TrialLimit / HeadlessRig.FrameTime); i++)
             {
-                loop.RunFrame(LabRunner.FrameTime);
+                rig.RunFrame();
                 ammoLeft = w.currentAmmo;
                 if (!fighting.hasWeapon && driver.emptyAt < 0) driver.emptyAt = scene.Clock.Time;
                 if (driver.emptyAt >= 0 && scene.Clock.Time - driver.emptyAt > AfterEmpty) break;
@@ -95,7 +96,6 @@ public static class WeaponsLab
         finally { Bullet.PartHit -= OnPart; }
         var result = new Trial(kind.itemName, w.ShotsFired, w.ProjectilesFired, hits, contacts,
             DummyHealth - dummy.Health.currentHealth, !fighting.hasWeapon && w.IsDestroyed, ammoLeft, selfHit);
-        scene.Clear();
         return result;
     }
 
@@ -140,7 +140,8 @@ public static class WeaponsLab
 
     static (bool chain, bool far) Crates(ulong seed, StickmanDesign design, WeaponDesign wd)
     {
-        var scene = new Scene(seed);
+        using var rig = HeadlessRig.Bare(seed);
+        var scene = rig.Scene;
         LabArena.Build(scene);
         var lab = new LabFighters(scene, design);
         lab.Spawn(0f, -1, DummyHealth);
@@ -149,54 +150,49 @@ public static class WeaponsLab
         var near = scene.Instantiate(crate, new Vector3(0, h, -1.3f)).GetComponent<BombCrate>()!;
         var second = scene.Instantiate(crate, new Vector3(0, h, -6.3f)).GetComponent<BombCrate>()!;
         var third = scene.Instantiate(crate, new Vector3(0, h, 6.7f)).GetComponent<BombCrate>()!;
-        var loop = new FrameLoop(scene);
-        Run(loop, Settle);
+        Run(rig, Settle);
         // a bullet from above sets the near crate off
         var kind = wd.Weapons.First(k => k.Projectile.Kind == "bullet");
         var shot = scene.Instantiate(WeaponFactory.ProjectileTemplate("lab", kind.Projectile), new Vector3(0, 5f, -1.3f), PlaneMath.RotationOf(MathF.PI / 2f));
         shot.GetComponent<Bullet>()!.SetBullet(kind.Damage, null);
-        Run(loop, 1.5f);
+        Run(rig, 1.5f);
         bool chain = near.IsBlown && second.IsBlown, far = !third.IsBlown;
-        scene.Clear();
         return (chain, far);
     }
 
     static (float damage, float push) Beam(ulong seed, StickmanDesign design, WeaponDesign wd)
     {
-        var scene = new Scene(seed);
+        using var rig = HeadlessRig.Bare(seed);
+        var scene = rig.Scene;
         var arena = LabArena.Build(scene);
         var lab = new LabFighters(scene, design);
         var dummy = lab.Spawn(-4f, 1, DummyHealth);
         var turret = WeaponFactory.BuildTurret(arena, new Vector3(0, 1.9f, -10f), Vector3.UnitZ, wd.Turret);
-        var loop = new FrameLoop(scene);
-        Run(loop, Settle);
+        Run(rig, Settle);
         float before = dummy.Health!.currentHealth;
-        Run(loop, HazardWindow);
+        Run(rig, HazardWindow);
         float lost = before - dummy.Health.currentHealth;
         float push = turret.PushGiven;
-        scene.Clear();
         return (lost, push);
     }
 
     static float Surface(ulong seed, StickmanDesign design, WeaponDesign wd)
     {
-        var scene = new Scene(seed);
+        using var rig = HeadlessRig.Bare(seed);
+        var scene = rig.Scene;
         var arena = LabArena.Build(scene);
         var lab = new LabFighters(scene, design);
         WeaponFactory.BuildSurface(arena, new Vector3(0, 0.1f, 4f), new Vector2(3f, 0.2f), wd.SurfaceDamage);
         var dummy = lab.Spawn(4f, -1, DummyHealth, 0.2f);
-        var loop = new FrameLoop(scene);
-        Run(loop, Settle);
+        Run(rig, Settle);
         float before = dummy.Health!.currentHealth;
-        Run(loop, HazardWindow);
+        Run(rig, HazardWindow);
         float lost = before - dummy.Health.currentHealth;
-        scene.Clear();
         return lost;
     }
 
-    static void Run(FrameLoop loop, float seconds)
+    static void Run(HeadlessRig rig, float seconds)
     {
-        int frames = (int)MathF.Round(seconds / LabRunner.FrameTime);
-        for (int i = 0; i < frames; i++) loop.RunFrame(LabRunner.FrameTime);
+        rig.RunFrames((int)MathF.Round(seconds / HeadlessRig.FrameTime));
     }
 }

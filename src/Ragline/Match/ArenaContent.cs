@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Ragline.Content;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
 using Ragline.Platform.Ui;
@@ -62,11 +63,9 @@ public sealed class ArenaMood
 /// content/arenas.json: the match arenas (ids dense from 0, each in a group given by its background id), the
 /// menu's demo arena and one mood per group. Checked at load; a broken rule names the file and the rule.
 /// </summary>
-public sealed class ArenaContent
+public sealed partial class ArenaContent
 {
     public const string FileName = "arenas.json";
-    public const int MinSpawns = 4, MaxBackground = 4;
-
     public string comment { get; set; } = "";
     public ArenaMood[] moods { get; set; } = Array.Empty<ArenaMood>();
     public ArenaDesign[] arenas { get; set; } = Array.Empty<ArenaDesign>();
@@ -79,39 +78,9 @@ public sealed class ArenaContent
 
     public static ArenaContent Load(string path)
     {
-        const string name = "content/" + FileName;
-        ArenaContent? c;
-        try { c = JsonSerializer.Deserialize<ArenaContent>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            throw new ContentException(name, "cannot be read (" + e.Message + ")");
-        }
-        if (c == null) throw new ContentException(name, "is empty");
-        c.Check(name);
+        var c = ContentFile.Read<ArenaContent>(path);
+        c.Check(ContentFile.NameOf(path));
         return c;
-    }
-
-    /// <summary>The rules the match relies on; the first broken one is thrown with the file's name.</summary>
-    public void Check(string file)
-    {
-        if (arenas.Length == 0) throw new ContentException(file, "needs at least one arena");
-        var ids = new HashSet<int>();
-        foreach (var a in arenas)
-        {
-            string who = $"arena {a.id} ({a.name})";
-            if (!ids.Add(a.id)) throw new ContentException(file, $"arena id {a.id} is used twice");
-            if (a.spawns.Length < MinSpawns) throw new ContentException(file, $"{who} needs at least {MinSpawns} spawn points, has {a.spawns.Length}");
-            if (a.drops.Length < 1) throw new ContentException(file, $"{who} needs at least 1 drop point");
-            if (a.backgroundID < 0 || a.backgroundID > MaxBackground) throw new ContentException(file, $"{who} has background id {a.backgroundID}; background ids are 0 to {MaxBackground}");
-            if (a.spawns.Concat(a.drops).Any(p => p is not { Length: 2 })) throw new ContentException(file, $"{who}: every point is [y, z]");
-            if (a.slabs.Any(s => s.at is not { Length: 2 } || s.size is not { Length: 2 })) throw new ContentException(file, $"{who}: every slab has 'at' [y, z] and 'size' [height, width]");
-        }
-        for (int i = 0; i < arenas.Length; i++)
-            if (!ids.Contains(i)) throw new ContentException(file, $"arena ids must be dense from 0: {i} is missing");
-        foreach (var a in arenas)
-            foreach (var h in a.hazards)
-                if (h.kind is not ("turret" or "surface" or "crate")) throw new ContentException(file, $"arena {a.id} ({a.name}) has a hazard of unknown kind '{h.kind}' (turret, surface or crate)");
-        if (demo != null && demo.spawns.Length < MinSpawns) throw new ContentException(file, $"the demo arena needs at least {MinSpawns} spawn points");
     }
 
     public ArenaMood MoodOf(int group) => moods.Length == 0 ? new ArenaMood() : moods[Math.Clamp(group, 0, moods.Length - 1)];

@@ -558,6 +558,8 @@ public sealed class Game : Behaviour
         // a fighter comes in held still: nothing moves before the countdown ends
         info.Freeze(true);
         players[i] = info;
+        var seat = root.GetComponent<CharacterIntent>();
+        if (seat != null) seat.rivals = players;
         if (info.Health != null) info.Health.OnStickmanDie += OnStickmanDie;
         root.Name = name;
         info.SetColor(playerColors[i % playerColors.Length]);

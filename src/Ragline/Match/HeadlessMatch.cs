@@ -1,12 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Ragline.Content;
+using Ragline.Hosting;
 using Ragline.Platform;
 using Ragline.Platform.Physics;
-using Ragline.Platform.Render;
-using Ragline.Platform.Services;
-using Ragline.Platform.Ui;
 using Ragline.Stickman;
 using Ragline.Weapons;
 
@@ -20,8 +17,6 @@ namespace Ragline.Match;
 /// </summary>
 public static class HeadlessMatch
 {
-    public const float FrameTime = 1f / 60f;
-
     /// <summary>What a replay of a headless match does between frames, in the order the run did it.</summary>
     public const byte ActStart = 1, ActNextLevel = 2, ActStartPlay = 3, ActCallOff = 4;
 
@@ -34,13 +29,14 @@ public static class HeadlessMatch
             rec = new Replays.ReplayRecorder { Mode = Replays.ReplayMode.Match, Seed = o.Seed, ForcedLevel = o.Level ?? -1, Day = Progress.PersistenData.Today, MatchStartFrame = 3 };
             rec.SnapshotStore(Progress.PersistenData.Current, o.DataDir);
         }
-        var (scene, loop, game, fonts) = Build(o.Seed, o.DataDir, o.Level);
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = o.Seed, DataDir = o.DataDir.Length > 0 ? o.DataDir : null, Game = Setup(o.Level) });
+        var (scene, loop, game) = (rig.Scene, rig.Loop, rig.Game);
         if (rec != null) loop.InputSource = new Replays.RecordingInput(loop.InputSource, rec);
         o.Observe?.Invoke(game);
         void Frame()
         {
-            rec?.BeginFrame(FrameTime);
-            loop.RunFrame(FrameTime);
+            rec?.BeginFrame(HeadlessRig.FrameTime);
+            rig.RunFrame();
             rec?.EndFrame(loop.StepsLastFrame);
         }
         var recorder = new MatchRecorder(game);
@@ -93,8 +89,6 @@ public static class HeadlessMatch
         }
         stdout.WriteLine(summary.ToJsonString());
         stdout.Flush();
-        scene.Clear();
-        fonts?.Dispose();
         return 0;
     }
 
@@ -108,37 +102,8 @@ public static class HeadlessMatch
         game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
     }
 
-    /// <summary>A headless match scene: the game as the window builds it, minus music and the menu's stage fighters, the brain in the player's slot.</summary>
-    public static (Scene scene, FrameLoop loop, Game game, FontSet? fonts) Build(ulong seed, string dataDir, int? level)
-    {
-        var scene = new Scene(seed);
-        FontSet? fonts = null;
-        try { fonts = new FontSet(forDrawing: false); fonts.LoadAll(); }
-        catch (Exception e) when (e is IOException or InvalidOperationException) { Log.Warn($"match: no font for measuring text ({e.Message})"); }
-        var ui = fonts != null ? new UiSystem(scene, fonts) : new UiSystem(scene);
-        var capture = new HeadlessRenderer();
-        var loop = new FrameLoop(scene) { Ui = ui, Renderer = capture };
-        var game = BuildInto(scene, ui, capture, dataDir, level);
-        return (scene, loop, game, fonts);
-    }
-
-    /// <summary>The match scene into a given scene and UI (a window shows a replay of one this way).</summary>
-    public static Game BuildInto(Scene scene, UiSystem ui, IScreenCapture capture, string dataDir, int? level, SpriteAtlas? atlas = null)
-    {
-        var game = GameSceneBuilder.Build(scene, ui, new GameServices
-        {
-            Advertising = new SponsorBreakAdvertising(ui),
-            ScreenCapture = capture,
-            CacheDir = Path.Combine(dataDir.Length > 0 ? dataDir : Path.GetTempPath(), "cache"),
-            ComposeMusic = false,
-            StageFighters = false,
-            Atlas = atlas,
-        });
-        game.playerBrain = true;
-        game.forcedLevel = level ?? -1;
-        if (game.playerController != null) game.playerController.Enabled = false;
-        return game;
-    }
+    /// <summary>A headless match's game: the game as the window builds it, minus music and the menu's stage fighters, the brain in the player's slot.</summary>
+    public static RigGame Setup(int? level) => new() { ComputerPlays = true, Level = level };
 
     static void Trace(Game game, Scene scene)
     {

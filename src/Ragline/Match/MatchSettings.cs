@@ -1,43 +1,49 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Ragline.Platform;
+using Ragline.Content;
+using Ragline.Platform.Render;
 using Ragline.Progress;
 
 namespace Ragline.Match;
 
-/// <summary>content/match.json: the match's designer values. A missing or broken file gets a log line and the built-in values.</summary>
+/// <summary>content/match.json: the match's designer values, every one the file's (a broken file is a broken install).</summary>
 public sealed class MatchSettings
 {
     public const string FileName = "match.json";
 
-    public string comment { get; set; } = "";
-    public string storeLink { get; set; } = "https://ragline.example/store/ragline";
-    public float reDropTime { get; set; } = 18f;
-    public bool allowComputer { get; set; } = true;
-    public string[] playerColors { get; set; } = { "3AA6FF", "FFAE34", "EE4D7A", "ECEEF3" };
-    public string[] demoColors { get; set; } = { "FFAE34", "3AA6FF", "EE4D7A", "ECEEF3" };
-    public float punchRange { get; set; } = 1.6f;
-    public float gunRange { get; set; } = 7f;
-    public float cameraY { get; set; } = 4.6f;
-    [JsonExtensionData] public Dictionary<string, JsonElement>? Extra { get; set; }
+    public required string storeLink { get; init; }
+    [Within(0.1, 600)] public required float reDropTime { get; init; }
+    public required bool allowComputer { get; init; }
+    /// <summary>RRGGBB per fighter, 0 the player.</summary>
+    [Count(Game.PlayerCount, Game.PlayerCount)] public required string[] playerColors { get; init; }
+    [Count(Game.PlayerCount, Game.PlayerCount)] public required string[] demoColors { get; init; }
+    [Within(0, 100)] public required float punchRange { get; init; }
+    [Within(0, 100)] public required float gunRange { get; init; }
+    [Within(-100, 100)] public required float cameraY { get; init; }
 
-    /// <summary>The content file, or the one RAGLINE_MATCH_SETTINGS names (tuning runs).</summary>
-    public static MatchSettings Load() =>
-        Load(Environment.GetEnvironmentVariable("RAGLINE_MATCH_SETTINGS") is { Length: > 0 } alt ? alt : Path.Combine(ProgressContent.DefaultDirectory, FileName));
+    /// <summary>The colours read from <see cref="playerColors"/> and <see cref="demoColors"/> at load.</summary>
+    public Color[] PlayerColours { get; private set; } = Array.Empty<Color>();
+    public Color[] DemoColours { get; private set; } = Array.Empty<Color>();
+
+    /// <summary>The file the game reads: content's, or the one RAGLINE_MATCH_SETTINGS names (tuning runs).</summary>
+    public static string PathIn(string contentDirectory) =>
+        Environment.GetEnvironmentVariable("RAGLINE_MATCH_SETTINGS") is { Length: > 0 } alt ? alt : Path.Combine(contentDirectory, FileName);
+
+    public static MatchSettings Load() => Load(PathIn(ContentFile.DefaultDirectory));
 
     public static MatchSettings Load(string path)
     {
-        return Content.ContentFile.Read<MatchSettings>(path, "match", "match settings") ?? new MatchSettings();
+        var s = ContentFile.Read<MatchSettings>(path);
+        s.PlayerColours = Colours(s.playerColors, "playerColors", path);
+        s.DemoColours = Colours(s.demoColors, "demoColors", path);
+        return s;
     }
 
-    public static Platform.Render.Color[] Colours(string[] hex, string[] fallback)
+    static Color[] Colours(string[] hex, string field, string path)
     {
-        var list = new Platform.Render.Color[4];
-        for (int i = 0; i < 4; i++)
+        var list = new Color[hex.Length];
+        for (int i = 0; i < hex.Length; i++)
         {
-            string h = i < hex.Length ? hex[i] : fallback[i % fallback.Length];
-            try { list[i] = Platform.Render.Color.FromHex(h); }
-            catch (FormatException) { Log.Warn($"match: colour '{h}' is not RRGGBB; using the built-in one"); list[i] = Platform.Render.Color.FromHex(fallback[i % fallback.Length]); }
+            try { list[i] = Color.FromHex(hex[i]); }
+            catch (FormatException) { throw new ContentException(ContentFile.NameOf(path), $"{field}[{i}]", $"is \"{hex[i]}\"; it must be a colour RRGGBB"); }
         }
         return list;
     }

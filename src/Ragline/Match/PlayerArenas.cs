@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Ragline.Platform;
+using Ragline.Platform.Store;
 using Ragline.Progress;
 
 namespace Ragline.Match;
@@ -12,28 +13,28 @@ namespace Ragline.Match;
 public static class PlayerArenas
 {
     public const string Folder = "arenas";
-    const long MaxFileBytes = 1 << 20;
+    public const long MaxFileBytes = 1 << 20;
+    /// <summary>Files read per start, in name order; a replay carries every one of them.</summary>
+    public const int MaxFiles = 16;
+    /// <summary>Player arenas in play at once, over every file.</summary>
+    public const int MaxArenas = ArenaContent.MaxArenas;
+
+    static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>One file the game accepts for play: its name, its text as read, and its arenas.</summary>
+    public sealed record Accepted(string Name, string Text, ArenaContent Content);
 
     /// <summary>The built-in arenas followed by every good player arena (renumbered after them, all in the next free group).</summary>
     public static ArenaContent AddTo(ArenaContent builtIn, string? dataDir)
     {
-        if (string.IsNullOrEmpty(dataDir)) return builtIn;
-        var dir = Path.Combine(dataDir, Folder);
-        if (!Directory.Exists(dir)) return builtIn;
-        string[] files;
-        try { files = Directory.GetFiles(dir, "*.json"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"arenas: cannot list {dir} ({e.Message})"); return builtIn; }
-        Array.Sort(files, StringComparer.Ordinal);   // the same cycle on every machine
-
+        var files = Read(dataDir, log: true);
+        if (files.Count == 0) return builtIn;
         int group = Math.Min(builtIn.arenas.Max(a => a.backgroundID) + 1, ArenaContent.MaxBackground);
         var arenas = builtIn.arenas.ToList();
         var moods = builtIn.moods.ToList();
         ArenaMood? mood = null;
-        foreach (var file in files)
+        foreach (var (name, _, c) in files)
         {
-            var name = Path.GetFileName(file);
-            var c = Read(file, name);
-            if (c == null) continue;
             foreach (var a in c.arenas)
             {
                 a.id = arenas.Count;
@@ -44,28 +45,66 @@ public static class PlayerArenas
             mood ??= c.moods.FirstOrDefault();
             Log.Info($"arenas: {name} adds {c.arenas.Length} arena(s) to group {group}");
         }
-        if (arenas.Count == builtIn.arenas.Length) return builtIn;
         // the player group takes the first player file's mood, else the last built-in one
         while (moods.Count <= group) moods.Add(mood ?? builtIn.MoodOf(group));
         if (mood != null) moods[group] = mood;
         return new ArenaContent { comment = builtIn.comment, moods = moods.ToArray(), arenas = arenas.ToArray(), demo = builtIn.demo };
     }
 
-    static ArenaContent? Read(string path, string name)
+    /// <summary>
+    /// The files of the data directory's arenas/ folder the game would play, in name order. With
+    /// <paramref name="log"/> each refused one gets a line naming it and the rule (a replay's snapshot reads quietly:
+    /// the start that follows says it once).
+    /// </summary>
+    public static List<Accepted> Read(string? dataDir, bool log)
     {
+        var accepted = new List<Accepted>();
+        if (string.IsNullOrEmpty(dataDir)) return accepted;
+        var dir = Path.Combine(dataDir, Folder);
+        if (!Directory.Exists(dir)) return accepted;
+        string[] files;
+        try { files = Directory.GetFiles(dir, "*.json"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (log) Log.Warn($"arenas: cannot list {dir} ({e.Message})");
+            return accepted;
+        }
+        Array.Sort(files, StringComparer.Ordinal);   // the same cycle on every machine
+        int arenas = 0;
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            if (accepted.Count == MaxFiles || arenas == MaxArenas)
+            {
+                if (log) Log.Warn($"arenas: {name} skipped: {MaxFiles} files or {MaxArenas} arenas are in play already");
+                continue;
+            }
+            var c = ReadOne(file, name, out var text, out var problem);
+            if (c != null && arenas + c.arenas.Length > MaxArenas) { problem = $"its {c.arenas.Length} arenas would pass {MaxArenas} player arenas"; c = null; }
+            if (c == null) { if (log) Log.Warn($"arenas: {name} skipped: {problem}"); continue; }
+            arenas += c.arenas.Length;
+            accepted.Add(new Accepted(name, text, c));
+        }
+        return accepted;
+    }
+
+    static ArenaContent? ReadOne(string path, string name, out string text, out string problem)
+    {
+        text = "";
+        var read = CappedFile.TryReadText(path, MaxFileBytes, out problem);
+        if (read == null) return null;
+        text = read;
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes) { Log.Warn($"arenas: {name} skipped: larger than {MaxFileBytes} bytes"); return null; }
-            var c = JsonSerializer.Deserialize<ArenaContent>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (c == null) { Log.Warn($"arenas: {name} skipped: it is empty"); return null; }
+            var c = JsonSerializer.Deserialize<ArenaContent>(text, Options);
+            if (c == null) { problem = "it is empty"; return null; }
             c.Check(name);
             var bare = c.arenas.FirstOrDefault(a => a.slabs.Length == 0);
-            if (bare != null) { Log.Warn($"arenas: {name} skipped: arena {bare.id} ({bare.name}) needs at least 1 slab to stand on"); return null; }
+            if (bare != null) { problem = $"arena {bare.id} ({bare.name}) needs at least 1 slab to stand on"; return null; }
             return c;
         }
-        catch (ContentException e) { Log.Warn($"arenas: {name} skipped: {e.Rule}"); }
-        catch (JsonException e) { Log.Warn($"arenas: {name} skipped: it is not valid arena JSON ({e.Message})"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"arenas: {name} skipped: cannot be read ({e.Message})"); }
+        catch (ContentException e) { problem = e.Rule; }
+        catch (JsonException e) { problem = $"it is not valid arena JSON ({e.Message})"; }
         return null;
     }
 }

@@ -10,8 +10,8 @@ namespace Ragline.Match;
 /// </summary>
 public sealed class QuickplayMode
 {
-    public const string KeyLevel = "QuickPlayLevel";
-    public const string KeyLastPlayedGroup = "LastPlayedGroup";
+    public static readonly string KeyLevel = StoredKeys.QuickPlayLevel.Name;
+    public static readonly string KeyLastPlayedGroup = StoredKeys.LastPlayedGroup.Name;
     const float TargetGrowth = 1.05f;
     const float EnemyHealthGrowth = 1.01f;
 
@@ -64,8 +64,8 @@ public sealed class QuickplayMode
     /// <summary>The stored level, 0-based; written at once on every set.</summary>
     public int Level
     {
-        get => PersistenData.GetInt(KeyLevel, 0);
-        set => PersistenData.SetInt(KeyLevel, value);
+        get => PersistenData.GetInt(StoredKeys.QuickPlayLevel);
+        set => PersistenData.SetInt(StoredKeys.QuickPlayLevel, value);
     }
 
     public float CurrentLevelPoint
@@ -81,8 +81,8 @@ public sealed class QuickplayMode
     /// <summary>The group whose arena was chosen last, kept across matches and runs; -1 before the first.</summary>
     int LastPlayedGroup
     {
-        get => PersistenData.GetInt(KeyLastPlayedGroup, -1);
-        set => PersistenData.SetInt(KeyLastPlayedGroup, value);
+        get => PersistenData.GetInt(StoredKeys.LastPlayedGroup);
+        set => PersistenData.SetInt(StoredKeys.LastPlayedGroup, value);
     }
 
     public float GetLevelTarget() => startPoint * MathF.Pow(TargetGrowth, (float)Level);

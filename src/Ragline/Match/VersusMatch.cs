@@ -21,7 +21,8 @@ public sealed class VersusMatch : Behaviour
     public Game? game;
     public VersusUI? ui;
     public VersusInput? input;
-    public VersusRules rules = new();
+    /// <summary>Set by its builder from content/versus.json.</summary>
+    public VersusRules rules = null!;
     /// <summary>One controller per seat, made once; only the human seats' are handed a stickman.</summary>
     public Controller[] seatControllers = Array.Empty<Controller>();
 

@@ -10,11 +10,10 @@ namespace Ragline.Progress;
 /// </summary>
 public static class AccessibilitySettings
 {
-    public const string KeyShakeScale = "ShakeScale";
-    public const string KeyReduceFlashes = "ReduceFlashes";
-    public const string KeyLargeText = "LargeText";
-    public const string KeyShapeMarkers = "ShapeMarkers";
-    public const string KeyHelpSeen = "HelpSeen";
+    public static readonly string KeyShakeScale = StoredKeys.ShakeScale.Name;
+    public static readonly string KeyReduceFlashes = StoredKeys.ReduceFlashes.Name;
+    public static readonly string KeyLargeText = StoredKeys.LargeText.Name;
+    public static readonly string KeyShapeMarkers = StoredKeys.ShapeMarkers.Name;
 
     static AccessibilityContent? content;
     static PreferencesStore? readFrom;
@@ -32,12 +31,15 @@ public static class AccessibilitySettings
         loaded = true;
         readFrom = s;
         if (s == null) { shake = 1f; flashes = largeText = markers = false; return; }
-        float v = s.GetFloat(KeyShakeScale, 1f);
+        float v = Read(s, StoredKeys.ShakeScale);
         shake = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
-        flashes = s.GetInt(KeyReduceFlashes, 0) == 1;
-        largeText = s.GetInt(KeyLargeText, 0) == 1;
-        markers = s.GetInt(KeyShapeMarkers, 0) == 1;
+        flashes = On(s, StoredKeys.ReduceFlashes);
+        largeText = On(s, StoredKeys.LargeText);
+        markers = On(s, StoredKeys.ShapeMarkers);
     }
+
+    static float Read(PreferencesStore s, StoredKey k) => s.GetFloat(k.Name, k.AbsentFloat);
+    static bool On(PreferencesStore s, StoredKey k) => s.GetInt(k.Name, k.AbsentInt) == 1;
 
     /// <summary>Forgets the kept values (a value written to the store behind the game's back).</summary>
     public static void Reload() => loaded = false;
@@ -46,32 +48,32 @@ public static class AccessibilitySettings
     public static float ShakeScale
     {
         get { Sync(); return shake; }
-        set { Sync(); shake = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; PersistenData.SetFloat(KeyShakeScale, shake); }
+        set { Sync(); shake = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; PersistenData.SetFloat(StoredKeys.ShakeScale, shake); }
     }
 
     public static bool ReduceFlashes
     {
         get { Sync(); return flashes; }
-        set { Sync(); flashes = value; PersistenData.SetInt(KeyReduceFlashes, value ? 1 : 0); }
+        set { Sync(); flashes = value; PersistenData.SetInt(StoredKeys.ReduceFlashes, value ? 1 : 0); }
     }
 
     public static bool LargeText
     {
         get { Sync(); return largeText; }
-        set { Sync(); largeText = value; PersistenData.SetInt(KeyLargeText, value ? 1 : 0); }
+        set { Sync(); largeText = value; PersistenData.SetInt(StoredKeys.LargeText, value ? 1 : 0); }
     }
 
     /// <summary>A head mark and an always-shown name tag on every stickman, so no one is told apart by colour alone.</summary>
     public static bool ShapeMarkers
     {
         get { Sync(); return markers; }
-        set { Sync(); markers = value; PersistenData.SetInt(KeyShapeMarkers, value ? 1 : 0); }
+        set { Sync(); markers = value; PersistenData.SetInt(StoredKeys.ShapeMarkers, value ? 1 : 0); }
     }
 
     public static bool HelpSeen
     {
-        get => PersistenData.GetInt(KeyHelpSeen, 0) == 1;
-        set => PersistenData.SetInt(KeyHelpSeen, value ? 1 : 0);
+        get => PersistenData.GetInt(StoredKeys.HelpSeen) == 1;
+        set => PersistenData.SetInt(StoredKeys.HelpSeen, value ? 1 : 0);
     }
 
     /// <summary>The factor on every UI font size.</summary>

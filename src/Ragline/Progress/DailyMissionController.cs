@@ -10,8 +10,7 @@ namespace Ragline.Progress;
 /// </summary>
 public sealed class DailyMissionController : Behaviour
 {
-    public const string KeyMissionDay = "MissionDay";
-    const string MissionDayAbsent = "1:1:1970";
+    static string MissionDayAbsent => StoredKeys.MissionDay.AbsentText;
 
     /// <summary>One element per slot; the length (scene data, at most 7) is the number of missions per day.</summary>
     public Mission[] todayMissions = Array.Empty<Mission>();
@@ -34,14 +33,14 @@ public sealed class DailyMissionController : Behaviour
     {
         get
         {
-            string text = PersistenData.GetString(KeyMissionDay, MissionDayAbsent);
+            string text = PersistenData.GetString(StoredKeys.MissionDay);
             if (TryParseDay(text, out var day)) return day;
             // a damaged stamp reads as never set, so the player simply gets a fresh day of missions
-            Log.Warn($"store: {KeyMissionDay} holds '{text}', which is not day:month:year; reading it as never set");
+            Log.Warn($"store: {StoredKeys.MissionDay.Name} holds '{text}', which is not day:month:year; reading it as never set");
             TryParseDay(MissionDayAbsent, out day);
             return day;
         }
-        set => PersistenData.SetString(KeyMissionDay, string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", value.Day, value.Month, value.Year));
+        set => PersistenData.SetString(StoredKeys.MissionDay, string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", value.Day, value.Month, value.Year));
     }
 
     static bool TryParseDay(string text, out DateTime day)
@@ -98,7 +97,7 @@ public sealed class DailyMissionController : Behaviour
         if (id < 0 || id >= todayMissions.Length || todayMissions[id] == null) return false;
         var m = todayMissions[id];
         if (!m.IsDone || m.Collected) return false;
-        PersistenData.Coin += m.Reward;
+        PersistenData.Coin = Economy.Add(PersistenData.Coin, m.Reward);
         m.Collected = true;
         CheckMissions();
         return true;

@@ -60,14 +60,14 @@ public sealed class DailyRewardLadder
     /// <summary>Pays today's coins and stamps today with the tile index.</summary>
     public void Collect()
     {
-        PersistenData.Coin += rewards[rewardDay];
+        PersistenData.Coin = Economy.Add(PersistenData.Coin, rewards[rewardDay]);
         PersistenData.SaveRewardProgress(rewardDay);
     }
 
     /// <summary>Pays today's coins twice (after a completed rewarded video) and stamps today with the tile index.</summary>
     public void CollectX2()
     {
-        PersistenData.Coin += 2 * rewards[rewardDay];
+        PersistenData.Coin = Economy.Add(PersistenData.Coin, Economy.Times(rewards[rewardDay], 2));
         PersistenData.SaveRewardProgress(rewardDay);
     }
 }

@@ -23,11 +23,6 @@ public sealed class Mission
         new(30, 59, 1, 25f, "Perform {0} headshots"),           // Headshot
     };
 
-    public const string KeyProgressPrefix = "DailyMissionProgress";
-    public const string KeyCollectPrefix = "DailyMissionCollect";
-    public const string KeyAmountPrefix = "DailyMissionAmount";
-    public const string KeyTypePrefix = "DailyMissionType";
-
     public int missionOrder;
     public MissionType type;
 
@@ -57,11 +52,8 @@ public sealed class Mission
         type = (MissionType)IntType;
     }
 
-    static (string, string, string, string) Keys(int slot)
-    {
-        string n = slot.ToString(CultureInfo.InvariantCulture);
-        return (KeyProgressPrefix + n, KeyCollectPrefix + n, KeyAmountPrefix + n, KeyTypePrefix + n);
-    }
+    static (string, string, string, string) Keys(int slot) =>
+        (StoredKeys.MissionProgress.For(slot), StoredKeys.MissionCollect.For(slot), StoredKeys.MissionAmount.For(slot), StoredKeys.MissionType.For(slot));
 
     /// <summary>A uniform whole number in the kind's range, times its step; 0 for a kind outside the enumeration.</summary>
     public static float DrawTarget(MissionType type, GameRandom random)
@@ -84,26 +76,26 @@ public sealed class Mission
 
     public float CurrentProgress
     {
-        get => PersistenData.GetFloat(PrefKeyProgress, 0f);
+        get => PersistenData.GetFloat(PrefKeyProgress, StoredKeys.MissionProgress.AbsentFloat);
         set => PersistenData.SetFloat(PrefKeyProgress, value);
     }
 
     public float Amount
     {
-        get => PersistenData.GetFloat(PrefKeyAmount, 0f);
+        get => PersistenData.GetFloat(PrefKeyAmount, StoredKeys.MissionAmount.AbsentFloat);
         set => PersistenData.SetFloat(PrefKeyAmount, value);
     }
 
     public int IntType
     {
-        get => PersistenData.GetInt(PrefKeyType, 0);
+        get => PersistenData.GetInt(PrefKeyType, StoredKeys.MissionType.AbsentInt);
         set => PersistenData.SetInt(PrefKeyType, value);
     }
 
     /// <summary>Setting true stores the flag only once the mission is done; false always clears it.</summary>
     public bool Collected
     {
-        get => PersistenData.GetInt(PrefKeyCollect, 0) == 1;
+        get => PersistenData.GetInt(PrefKeyCollect, StoredKeys.MissionCollect.AbsentInt) == 1;
         set
         {
             if (!value) PersistenData.SetInt(PrefKeyCollect, 0);

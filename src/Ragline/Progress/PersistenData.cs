@@ -11,32 +11,14 @@ namespace Ragline.Progress;
 /// </summary>
 public static class PersistenData
 {
-    // ---- keys ----
-    public const string KeyCoin = "UserCoin";
-    public const string KeySound = "Sound";
-    public const string KeyMusic = "Music";
-    public const string KeyLanguage = "Language";
-    public const string KeyHealPowerUps = "HealPowerUps";
-    public const string KeyImmoPowerUps = "ImmoPowerUps";
-    public const string KeyFreezePowerUps = "FreezePowerUps";
-    public const string KeyDailyRewardDay = "DailyRewardDay";
-    public const string KeyUsingOutfit = "UsingOutfit";
-    public const string KeyUsingWeapon = "UsingWeapon";
-    public const string KeyWeaponPrefix = "Weapon";
-    public const string KeyOutfitPrefix = "Outfit";
-    public const string KeyAdventurePrefix = "Adventure";
-
-    const string RewardDayAbsent = "1990:1:1:0";
-    const string RewardProgressAbsent = "1990:1:1:-1";
-    const string AdventureAbsent = "-1:-1:-1:-1:-1:-1:-1:-1";
-    const int PowerUpStockAbsent = 3;
+    // ---- names that callers know (the names, types and absent values themselves live in StoredKeys) ----
+    public static readonly string KeyCoin = StoredKeys.Coin.Name;
+    public static readonly string KeyHealPowerUps = StoredKeys.HealPowerUps.Name;
+    public static readonly string KeyImmoPowerUps = StoredKeys.ImmoPowerUps.Name;
+    public static readonly string KeyFreezePowerUps = StoredKeys.FreezePowerUps.Name;
 
     static PreferencesStore? store;
     static IDateSource dates = LocalDateSource.Instance;
-
-    // the per-id keys are asked for over and over (shop lists, the backpack); build each text once
-    static readonly Dictionary<int, string> weaponKeys = new();
-    static readonly Dictionary<int, string> outfitKeys = new();
 
     public static event Action<int>? OnCoinChange;
     public static event Action<int>? OnLanguageChange;
@@ -77,64 +59,79 @@ public static class PersistenData
     public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    // ---- typed access by the table's entry: the absent value is the table's ----
+    public static int GetInt(StoredKey key) => Store.GetInt(Of(key, StoredKind.Int).Name, key.AbsentInt);
+    public static void SetInt(StoredKey key, int value) => Store.SetInt(Of(key, StoredKind.Int).Name, value);
+    public static float GetFloat(StoredKey key) => Store.GetFloat(Of(key, StoredKind.Float).Name, key.AbsentFloat);
+    public static void SetFloat(StoredKey key, float value) => Store.SetFloat(Of(key, StoredKind.Float).Name, value);
+    public static string GetString(StoredKey key) => Store.GetString(Of(key, StoredKind.String).Name, key.AbsentText);
+    public static void SetString(StoredKey key, string value) => Store.SetString(Of(key, StoredKind.String).Name, value);
+
+    // a key read or written with another type than the table's would read as absent for ever
+    static StoredKey Of(StoredKey key, StoredKind kind)
+    {
+        System.Diagnostics.Debug.Assert(key.Kind == kind, $"{key} is stored as {key.Kind}, not {kind}");
+        return key;
+    }
+
     // ---- settings and economy ----
 
     /// <summary>The coin balance; not clamped. Every write raises <see cref="OnCoinChange"/>, even an unchanged one.</summary>
     public static int Coin
     {
-        get => GetInt(KeyCoin, 0);
-        set { SetInt(KeyCoin, value); OnCoinChange?.Invoke(value); }
+        get => GetInt(StoredKeys.Coin);
+        set { SetInt(StoredKeys.Coin, value); OnCoinChange?.Invoke(value); }
     }
 
     /// <summary>Sound effects on when the stored value is exactly 1.</summary>
     public static bool Sound
     {
-        get => GetInt(KeySound, 1) == 1;
-        set => SetInt(KeySound, value ? 1 : 0);
+        get => GetInt(StoredKeys.Sound) == 1;
+        set => SetInt(StoredKeys.Sound, value ? 1 : 0);
     }
 
     public static bool Music
     {
-        get => GetInt(KeyMusic, 1) == 1;
-        set { SetInt(KeyMusic, value ? 1 : 0); OnMusicChange?.Invoke(value); }
+        get => GetInt(StoredKeys.Music) == 1;
+        set { SetInt(StoredKeys.Music, value ? 1 : 0); OnMusicChange?.Invoke(value); }
     }
 
     public static int Language
     {
-        get => GetInt(KeyLanguage, 0);
-        set { SetInt(KeyLanguage, value); OnLanguageChange?.Invoke(value); }
+        get => GetInt(StoredKeys.Language);
+        set { SetInt(StoredKeys.Language, value); OnLanguageChange?.Invoke(value); }
     }
 
     public static int HealPowerUps
     {
-        get => GetInt(KeyHealPowerUps, PowerUpStockAbsent);
-        set => SetInt(KeyHealPowerUps, value);
+        get => GetInt(StoredKeys.HealPowerUps);
+        set => SetInt(StoredKeys.HealPowerUps, value);
     }
 
     public static int ImmoPowerUps
     {
-        get => GetInt(KeyImmoPowerUps, PowerUpStockAbsent);
-        set => SetInt(KeyImmoPowerUps, value);
+        get => GetInt(StoredKeys.ImmoPowerUps);
+        set => SetInt(StoredKeys.ImmoPowerUps, value);
     }
 
     public static int FreezePowerUps
     {
-        get => GetInt(KeyFreezePowerUps, PowerUpStockAbsent);
-        set => SetInt(KeyFreezePowerUps, value);
+        get => GetInt(StoredKeys.FreezePowerUps);
+        set => SetInt(StoredKeys.FreezePowerUps, value);
     }
 
     /// <summary>The equipped outfit; ownership is not checked here.</summary>
     public static int UsingOutfit
     {
-        get => GetInt(KeyUsingOutfit, 0);
-        set => SetInt(KeyUsingOutfit, value);
+        get => GetInt(StoredKeys.UsingOutfit);
+        set => SetInt(StoredKeys.UsingOutfit, value);
     }
 
     /// <summary>The weapon matches start with; -1 = none. Written only through <see cref="UseWeapon"/>.</summary>
     public static int UsingWeapon
     {
-        get => GetInt(KeyUsingWeapon, -1);
-        private set => SetInt(KeyUsingWeapon, value);
+        get => GetInt(StoredKeys.UsingWeapon);
+        private set => SetInt(StoredKeys.UsingWeapon, value);
     }
 
     /// <summary>Selects the start weapon: -1 clears it; an id the player does not own changes nothing.</summary>
@@ -148,33 +145,25 @@ public static class PersistenData
     static void StopUseWeapon() => UsingWeapon = -1;
 
     /// <summary>-1 = not owned, 0 = owned at the first level, at most 19 (the shop keeps that bound).</summary>
-    public static int GetWeaponLevel(int id) => GetInt(WeaponKey(id), -1);
+    public static int GetWeaponLevel(int id) => GetInt(WeaponKey(id), StoredKeys.Weapon.AbsentInt);
     public static void SetWeaponLevel(int id, int level) => SetInt(WeaponKey(id), level);
 
     /// <summary>-1 = not owned, 0 = owned.</summary>
-    public static int GetOutfitLevel(int id) => GetInt(OutfitKey(id), -1);
+    public static int GetOutfitLevel(int id) => GetInt(OutfitKey(id), StoredKeys.Outfit.AbsentInt);
     public static void SetOutfitLevel(int id, int level) => SetInt(OutfitKey(id), level);
 
-    public static string WeaponKey(int id) => KeyFor(weaponKeys, KeyWeaponPrefix, id);
-    public static string OutfitKey(int id) => KeyFor(outfitKeys, KeyOutfitPrefix, id);
-
-    static string KeyFor(Dictionary<int, string> cache, string prefix, int id)
-    {
-        if (!cache.TryGetValue(id, out var key))
-        {
-            key = prefix + id.ToString(CultureInfo.InvariantCulture);
-            if (cache.Count < 1024) cache[id] = key;
-        }
-        return key;
-    }
+    public static string WeaponKey(int id) => StoredKeys.Weapon.For(id);
+    public static string OutfitKey(int id) => StoredKeys.Outfit.For(id);
 
     // ---- daily reward stamp: "year:month:day:index" ----
 
     /// <summary>The day of the last collected daily reward, at midnight (1 January 1990 before the first).</summary>
-    public static DateTime DailyRewardDay => ParseRewardStamp(GetString(KeyDailyRewardDay, RewardDayAbsent), RewardDayAbsent).day;
+    public static DateTime DailyRewardDay => ReadRewardStamp().day;
 
     /// <summary>The index of the last collected reward tile; -1 before the first.</summary>
-    public static int DailyRewardProgress => ParseRewardStamp(GetString(KeyDailyRewardDay, RewardProgressAbsent), RewardProgressAbsent).index;
+    public static int DailyRewardProgress => ReadRewardStamp().index;
+
+    static (DateTime day, int index) ReadRewardStamp() => ParseRewardStamp(GetString(StoredKeys.DailyRewardDay), StoredKeys.DailyRewardDay.AbsentText);
 
     /// <summary>Stores today's date with the collected tile index. The time of day is not kept.</summary>
     public static void SaveRewardProgress(int saveProg)
@@ -182,7 +171,7 @@ public static class PersistenData
         var now = Today;
         string text = string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}:{3}", now.Year, now.Month, now.Day, saveProg);
         Log.Info(text);
-        SetString(KeyDailyRewardDay, text);
+        SetString(StoredKeys.DailyRewardDay, text);
     }
 
     /// <summary>
@@ -192,7 +181,7 @@ public static class PersistenData
     internal static (DateTime day, int index) ParseRewardStamp(string text, string absent)
     {
         if (TryParseRewardStamp(text, out var day, out var index)) return (day, index);
-        Log.Warn($"store: {KeyDailyRewardDay} holds '{text}', which is not year:month:day:index; reading it as never collected");
+        Log.Warn($"store: {StoredKeys.DailyRewardDay.Name} holds '{text}', which is not year:month:day:index; reading it as never collected");
         TryParseRewardStamp(absent, out day, out index);
         return (day, index);
     }
@@ -219,7 +208,8 @@ public static class PersistenData
 
     // ---- adventure stars: decimal ints joined by ":", -1 = level not played ----
 
-    static string getKeyAdventure(int id) => KeyAdventurePrefix + id.ToString(CultureInfo.InvariantCulture);
+    static string getKeyAdventure(int id) => StoredKeys.Adventure.For(id);
+    static string AdventureAbsent => StoredKeys.Adventure.AbsentText;
 
     public static int[] GetAdventureStars(int adventureID)
     {

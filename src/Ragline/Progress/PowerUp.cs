@@ -10,23 +10,14 @@ public sealed class PowerUp
     public string desc = "";
     public string sprName = "";
 
-    string? prefKey;
-    PowerUpType prefKeyType;
+    /// <summary>The stored key of the units bought, by type (see <see cref="StoredKeys.BoughtOf"/>).</summary>
+    public StoredKey Key => StoredKeys.BoughtOf(type);
+    public string PrefKey => Key.Name;
 
-    /// <summary>"PowerUp" followed by the name of the type: "PowerUpHeal", "PowerUpImmortal", "PowerUpFreeze".</summary>
-    public string PrefKey
-    {
-        get
-        {
-            if (prefKey == null || prefKeyType != type) { prefKey = "PowerUp" + type.ToString(); prefKeyType = type; }
-            return prefKey;
-        }
-    }
-
-    /// <summary>Units bought in the shop and not yet moved into the in-match stock; absent 0.</summary>
+    /// <summary>Units bought in the shop and not yet moved into the in-match stock.</summary>
     public int Amount
     {
-        get => PersistenData.GetInt(PrefKey, 0);
-        set => PersistenData.SetInt(PrefKey, value);
+        get => PersistenData.GetInt(Key);
+        set => PersistenData.SetInt(Key, value);
     }
 }

@@ -26,7 +26,7 @@ public sealed class ProgressContent
     public int missionSlots;
 
     /// <summary>The content folder next to the program, so the game runs from any working directory.</summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultDirectory => Content.ContentFile.DefaultDirectory;
 
     public static ProgressContent Load() => Load(DefaultDirectory);
 
@@ -159,22 +159,8 @@ public sealed class ProgressContent
         public ContentFile(string dir, string file)
         {
             name = "content/" + file;
-            string path = Path.Combine(dir, file);
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ContentException(name, $"cannot be read ({e.Message})");
-            }
-            try
-            {
-                using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                Root = doc.RootElement.Clone();
-            }
-            catch (JsonException e)
-            {
-                throw new ContentException(name, $"is not valid JSON ({e.Message})");
-            }
+            using var doc = Content.ContentFile.Parse(Path.Combine(dir, file), name);
+            Root = doc.RootElement.Clone();
             if (Root.ValueKind != JsonValueKind.Object) throw Broken("must hold one JSON object");
         }
 

@@ -16,7 +16,9 @@ public sealed class ReplayRecorder
 {
     public const int DefaultCapacity = 8 << 20;
     const int Keys = InputState.MaxKeys, Pads = InputState.MaxPads, PadButtons = 18, PadAxes = 6;
-    const int MaxChanges = Keys + Pads * (PadButtons + PadAxes + 1) + 8;
+    internal const int MaxChanges = Keys + Pads * (PadButtons + PadAxes + 1) + 8;
+    /// <summary>The flag bits a frame can carry (see the summary above).</summary>
+    internal const byte KnownFlags = 1 | 2 | 4 | 8;
     const int MaxActions = 8;
 
     public enum Change : byte { Key, PointerX, PointerY, Pointer, Secondary, Wheel, Focus, PadAvailable, PadButton, PadAxis }
@@ -65,15 +67,8 @@ public sealed class ReplayRecorder
         if (store != null)
             foreach (var k in store.Keys())
                 if (store.TryGetRaw(k, out var kind, out var text)) stored.Add((k, kind, text));
-        arenas = new List<(string, string)>();
-        var dir = dataDir == null ? null : Path.Combine(dataDir, Match.PlayerArenas.Folder);
-        if (dir == null || !Directory.Exists(dir)) return;
-        try
-        {
-            foreach (var f in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-                arenas.Add((Path.GetFileName(f), File.ReadAllText(f)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"replay: cannot read the arena files for the record ({e.Message})"); }
+        // what the run will play, read as the run will read it: a refused or oversized file stays out of the record
+        arenas = Match.PlayerArenas.Read(dataDir, log: false).Select(a => (a.Name, a.Text)).ToList();
     }
 
     public void BeginFrame(float realDelta) => frameTime = realDelta;

@@ -1,9 +1,8 @@
 using System.Globalization;
-using Ragline.Content;
+using Ragline.Hosting;
 using Ragline.Match;
 using Ragline.Platform;
 using Ragline.Platform.Render;
-using Ragline.Platform.Services;
 using Ragline.Platform.Store;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
@@ -38,35 +37,32 @@ public static class ReplayRunner
             // only a bare file name from the record: it cannot point outside the folder
             foreach (var (name, text) in r.Arenas)
             {
-                var safe = Path.GetFileName(name);
-                if (safe.Length == 0 || safe != name) { Log.Warn($"replay: arena file name '{name}' left out"); continue; }
-                File.WriteAllText(Path.Combine(dir, safe), text);
+                if (Replay.ArenaNameProblem(name) is string bad) { Log.Warn($"replay: arena file name '{name}' left out: it {bad}"); continue; }
+                try { File.WriteAllText(Path.Combine(dir, name), text); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"replay: cannot lay out the arena file {name} ({e.Message}); the run goes on without it"); }
             }
         }
         return store;
     }
 
-    /// <summary>The recorded run's scene: a headless match's, or the whole game from its menu (with its sounds when shown in a window).</summary>
-    public static Game Build(Replay r, Scene scene, UiSystem ui, IScreenCapture capture, string dataDir, SpriteAtlas? atlas = null, bool sound = false)
+    /// <summary>How the recording host set its game up: a headless match's, or the whole game from its menu (with its sounds when shown in a window).</summary>
+    public static RigGame Setup(Replay r, SpriteAtlas? atlas = null, bool sound = false)
     {
-        if (r.Mode == ReplayMode.Match) return HeadlessMatch.BuildInto(scene, ui, capture, dataDir, r.ForcedLevel >= 0 ? r.ForcedLevel : null, atlas);
-        var game = GameSceneBuilder.Build(scene, ui, new GameServices
+        if (r.Mode == ReplayMode.Match) return HeadlessMatch.Setup(r.ForcedLevel >= 0 ? r.ForcedLevel : null) with { Atlas = atlas };
+        return new RigGame
         {
-            Advertising = new SponsorBreakAdvertising(ui),
-            Analytics = new DesktopAnalytics(),
-            ShareSheet = new DesktopShareSheet(() => false),
-            UrlOpener = new DesktopUrlOpener(inert: true),
-            ScreenCapture = capture,
-            CacheDir = Path.Combine(dataDir, "cache"),
             Audio = sound ? Platform.Audio.AudioSystem.Current : null,
             ComposeMusic = sound,
             ShowHelp = r.Help,
             Atlas = atlas,
-        });
-        game.devKeys = r.Dev;
-        if (r.Dev && r.ForcedLevel >= 0) game.forcedLevel = r.ForcedLevel;
-        return game;
+            DevKeys = r.Dev,
+            Level = r.Dev && r.ForcedLevel >= 0 ? r.ForcedLevel : null,
+        };
     }
+
+    /// <summary>The recorded run's scene into a window's scene and UI.</summary>
+    public static Game Build(Replay r, Scene scene, UiSystem ui, IScreenCapture capture, string dataDir, SpriteAtlas? atlas = null, bool sound = false)
+        => HeadlessRig.BuildGame(scene, ui, capture, dataDir, Setup(r, atlas, sound));
 
     /// <summary>A host action of a headless match, done between frames as the recording did it.</summary>
     public static void Apply(Game game, byte action)
@@ -101,27 +97,17 @@ public static class ReplayRunner
         var store = PrepareStore(r, dataDir);
         PersistenData.Use(store);
         PersistenData.UseDates(new FixedDateSource(r.Day));
-        FontSet? fonts = null;
         try
         {
-            var scene = new Scene(r.Seed);
-            try { fonts = new FontSet(forDrawing: false); fonts.LoadAll(); }
-            catch (Exception e) when (e is IOException or InvalidOperationException) { Log.Warn($"replay: no font for measuring text ({e.Message})"); }
-            var ui = fonts != null ? new UiSystem(scene, fonts) : new UiSystem(scene);
-            var capture = new HeadlessRenderer();
             var input = new ReplayInput(r);
-            var loop = new FrameLoop(scene, input) { Ui = ui, Renderer = capture };
-            var game = Build(r, scene, ui, capture, dataDir);
+            using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = r.Seed, DataDir = dataDir, Input = input, Game = Setup(r) });
             var actions = new List<byte>(8);
             int mismatches = 0;
-            while (Step(input, loop, game, actions, ref mismatches)) { }
-            var hash = HeadlessMatch.StateHash(scene, game);
-            scene.Clear();
-            return (hash, input.Frame, mismatches);
+            while (Step(input, rig.Loop, rig.Game, actions, ref mismatches)) { }
+            return (HeadlessMatch.StateHash(rig.Scene, rig.Game), input.Frame, mismatches);
         }
         finally
         {
-            fonts?.Dispose();
             PersistenData.Use(previousStore);
             PersistenData.UseDates(previousDates);
             store.Dispose();

@@ -19,7 +19,7 @@ public sealed partial class IngameUI : GameUI
     public const string NoWeaponName = "No Weapon", NoWeaponIcon = "no_weapon_sprite";
     public const string FrameChosen = "khung_nho_chon", FrameOther = "khung_nho";
     public const float IconScale = 0.65f;
-    public const int RatingEvery = 5, MultiplierLow = 4, MultiplierHigh = 10;
+    public const int RatingEvery = 5, MultiplierLow = Economy.MultiplierLow, MultiplierHigh = Economy.MultiplierHigh;
     public static readonly Color WinColour = new(255, 234, 0, 255), LoseColour = new(200, 200, 200, 255);
     public const float ListResetDelay = 0.05f;
 
@@ -224,9 +224,15 @@ public sealed partial class IngameUI : GameUI
 
     public void ShowPowerUpCount()
     {
-        if (PersistenData.GetInt("PowerUpHeal", 0) > 0) { PersistenData.HealPowerUps = Math.Max(0, PersistenData.HealPowerUps) + PersistenData.GetInt("PowerUpHeal", 0); PersistenData.SetInt("PowerUpHeal", 0); }
-        if (PersistenData.GetInt("PowerUpImmortal", 0) > 0) { PersistenData.ImmoPowerUps = Math.Max(0, PersistenData.ImmoPowerUps) + PersistenData.GetInt("PowerUpImmortal", 0); PersistenData.SetInt("PowerUpImmortal", 0); }
-        if (PersistenData.GetInt("PowerUpFreeze", 0) > 0) { PersistenData.FreezePowerUps = Math.Max(0, PersistenData.FreezePowerUps) + PersistenData.GetInt("PowerUpFreeze", 0); PersistenData.SetInt("PowerUpFreeze", 0); }
+        foreach (var type in PowerUpTypes)
+        {
+            var (stockKey, boughtKey) = (StoredKeys.StockOf(type), StoredKeys.BoughtOf(type));
+            int bought = PersistenData.GetInt(boughtKey);
+            var (moved, left) = Economy.MoveBought(PersistenData.GetInt(stockKey), bought);
+            if (left == bought) continue;
+            PersistenData.SetInt(stockKey, moved);
+            PersistenData.SetInt(boughtKey, left);
+        }
         int[] stock = { PersistenData.HealPowerUps, PersistenData.ImmoPowerUps, PersistenData.FreezePowerUps };
         for (int i = 0; i < lbPowerUpCount.Length && i < stock.Length; i++)
         {
@@ -238,28 +244,11 @@ public sealed partial class IngameUI : GameUI
         gridPowerUps?.Reposition();
     }
 
+    static readonly PowerUpType[] PowerUpTypes = Enum.GetValues<PowerUpType>();
+
     // ---------------------------------------------------------------- results
 
-    /// <summary>The coins of one result: level, kills, damage and head shots, and their sum.</summary>
-    public readonly record struct ResultCoins(int level, int kill, int damage, int headShot)
-    {
-        public int total => level + kill + damage + headShot;
-    }
-
-    /// <summary>Nearest whole number, halves to the even neighbour.</summary>
-    public static int Nearest(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
-
-    /// <summary>The results' coins in single precision: a loss halves everything and earns no level coins.</summary>
-    public static ResultCoins ComputeCoins(int level, bool win, int kills, float damage, int headShots)
-    {
-        float f = win ? 1.0f : 0.5f;
-        float p = MathF.Pow(1.01f, level);
-        int lv = win ? (level + 1) * 25 : 0;
-        int k = Nearest(f * (p * (kills * 100f)));
-        int d = Nearest(f * ((damage * 0.5f) * p));
-        int h = Nearest(f * (p * (headShots * 20f)));
-        return new ResultCoins(lv, k, d, h);
-    }
+    static int Nearest(float x) => Economy.Nearest(x);
 
     public void ShowPostGame(int level, bool win)
     {
@@ -275,7 +264,7 @@ public sealed partial class IngameUI : GameUI
     {
         if (game == null || game.playingMode == Game.GameplayMode.QUICK_PLAY)
         {
-            var c = ComputeCoins(level, win, kills, damage, headShots);
+            var c = Economy.Results(level, win, kills, damage, headShots);
             Set(lbMissionLevel, LevelLine(level, win));
             if (lbMissionLevel != null) lbMissionLevel.Color = win ? Color.White : Color.White.WithAlpha(0.5f);
             Set(lbMissionKill, $"Last hit {kills} enemies");
@@ -289,18 +278,18 @@ public sealed partial class IngameUI : GameUI
             Set(lbTotalCoin, "+" + currentCoinEarned.ToString(CultureInfo.InvariantCulture));
             Set(lbWinOrLose, win ? "You Win" : "You Lose");
             if (lbWinOrLose != null) lbWinOrLose.Color = win ? WinColour : LoseColour;
-            PersistenData.Coin += currentCoinEarned;
+            PersistenData.Coin = Economy.Add(PersistenData.Coin, currentCoinEarned);
             // the one line a check of the balance can read the results from
             Log.Info($"results: level {level + 1} {(win ? "won" : "lost")}, {kills} kills, {Nearest(damage)} damage, {headShots} headshots: +{currentCoinEarned} coins, balance {PersistenData.Coin}");
-            currentMultiplier = Random.Range(MultiplierLow, MultiplierHigh + 1);
-            Set(lbCoinVideo, "+" + (currentCoinEarned * currentMultiplier).ToString(CultureInfo.InvariantCulture));
+            currentMultiplier = Economy.DrawMultiplier(Random);
+            Set(lbCoinVideo, "+" + Economy.VideoBonus(currentCoinEarned, currentMultiplier).ToString(CultureInfo.InvariantCulture));
             Set(lbGetMulti, $"Get x{currentMultiplier} coins");
             // a video that would add nothing is not offered
             x2CoinButton?.SetActive(currentCoinEarned > 0 && advertising != null && advertising.IsRewardedReady);
             ShowResultsLook(win);
         }
         index += 1;
-        if (index % RatingEvery == 0) RateDialog?.SetActive(PersistenData.GetInt("PlayerRate", 0) != 1);
+        if (index % RatingEvery == 0) RateDialog?.SetActive(PersistenData.GetInt(StoredKeys.PlayerRate) != 1);
         foreach (var t in tweenItems) { t.ResetToBeginning(); t.PlayForward(); }
     }
 
@@ -316,7 +305,7 @@ public sealed partial class IngameUI : GameUI
     {
         Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
         if (!completed) return;
-        PersistenData.Coin += currentMultiplier * currentCoinEarned;
+        PersistenData.Coin = Economy.AfterVideo(completed, PersistenData.Coin, Economy.VideoBonus(currentCoinEarned, currentMultiplier));
         x2CoinButton?.SetActive(false);
     }
 
@@ -347,13 +336,13 @@ public sealed partial class IngameUI : GameUI
     {
         if (urlOpener == null || !urlOpener.Open(storeLink)) Log.Warn($"results: could not open the store page {storeLink}");
         RateDialog?.SetActive(false);
-        PersistenData.SetInt("PlayerRate", 1);
+        PersistenData.SetInt(StoredKeys.PlayerRate, 1);
     }
 
     public void NoRate()
     {
         RateDialog?.SetActive(false);
-        PersistenData.SetInt("PlayerRate", 1);
+        PersistenData.SetInt(StoredKeys.PlayerRate, 1);
     }
 
     public void ShareGame() => Log.Info("Game share");

@@ -17,11 +17,11 @@ namespace Ragline.Screens;
 /// upgrading (level by level up to 20; levels 5, 10 and 15 also need a watched video) and equipping. Nothing
 /// about ownership is kept here: every view reads the store, every action writes it at once.
 /// </summary>
-public sealed class ShopItemUI : GameUI
+public sealed partial class ShopItemUI : GameUI
 {
     /// <summary>The last stored weapon level (shown as 20).</summary>
-    public const int LastLevel = 19;
-    public const int VideoCoins = 250;
+    public const int LastLevel = Economy.LastWeaponLevel;
+    public const int VideoCoins = Economy.VideoCoins;
     public const string TextNotUnlocked = "Not Unlocked", TextEquip = "Equip", TextEquiping = "Equiping";
     /// <summary>The worn outfit's caption: plain text on the equipped green slab (lime on slate read as disabled).</summary>
     public static readonly Color EquipingColour = Palette.Text;
@@ -71,12 +71,10 @@ public sealed class ShopItemUI : GameUI
     public IAdvertising? advertising;
     /// <summary>Plays the coin sound when coins are spent or won here.</summary>
     public PlaySoundScript? coinSound;
-    public ShopLayout layout = new();
+    /// <summary>Set by its builder from content/shop.json.</summary>
+    public ShopLayout layout = null!;
     /// <summary>The window's sprites, when there is a window: icon sizes come from it and missing catalog icons are painted into it.</summary>
     public SpriteAtlas? atlas;
-
-    /// <summary>The weapon waiting for its milestone video, and the level it was at when the video started.</summary>
-    (Weapon weapon, int level)? pendingUpgrade;
 
     /// <summary>Builds the whole screen under the UI root, hidden; <see cref="ShowShop"/> opens it.</summary>
     public static ShopItemUI Build(Node uiRoot, IAdvertising? advertising, SpriteAtlas? atlas = null, ShopLayout? layout = null,
@@ -278,7 +276,7 @@ public sealed class ShopItemUI : GameUI
     }
 
     /// <summary>Levels 4, 9 and 14 (shown as 5, 10 and 15) are passed only with a watched video.</summary>
-    public static bool IsMilestone(int level) => level is 4 or 9 or 14;
+    public static bool IsMilestone(int level) => Economy.IsMilestone(level);
 
     public void ShowItemData(PowerUp powerUp)
     {
@@ -386,159 +384,5 @@ public sealed class ShopItemUI : GameUI
     void ShowBalance(int coin)
     {
         if (lbShopCoin != null) lbShopCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>A price the balance cannot pay is shown in the warning colour on a greyed slab (the button still takes the press).</summary>
-    void ColourPrices(int coin)
-    {
-        int price = showType switch
-        {
-            ShopItemType.Weapon => showingWeapon?.priceCoin ?? 0,
-            ShopItemType.Outfit => showingOutfit?.price ?? 0,
-            ShopItemType.PowerUp => showingPowerUp?.price ?? 0,
-            _ => 0,
-        };
-        Afford(buttonCoin, lbCoin, null, coin >= price);
-        int upgrade = showType == ShopItemType.Weapon && showingWeapon != null ? showingWeapon.PriceUpgrade : 0;
-        Afford(btnUpgrade, lbUpgradePrice, lbUpgradeVideoPrice, coin >= upgrade);
-    }
-
-    static void Afford(Node? button, Label? price, Label? price2, bool can)
-    {
-        var b = button?.GetComponent<Button>();
-        if (b != null) b.Style = can ? ButtonStyle.Good : ButtonStyle.Raised;
-        var c = can ? Palette.Text : Palette.Bad;
-        if (price != null) price.Color = c;
-        if (price2 != null) price2.Color = c;
-    }
-
-    // ---------------- actions ----------------
-
-    /// <summary>Buys the shown item: nothing happens without the coins, for an item not sold for coins, or for one already owned.</summary>
-    public void BuyWithCoin()
-    {
-        int price;
-        switch (showType)
-        {
-            case ShopItemType.Weapon when showingWeapon != null:
-                if (PersistenData.GetWeaponLevel(showingWeapon.id) >= 0) return;   // buying again would reset its level
-                price = showingWeapon.priceCoin; break;
-            case ShopItemType.Outfit when showingOutfit != null:
-                if (PersistenData.GetOutfitLevel(showingOutfit.id) >= 0) return;
-                price = showingOutfit.price; break;
-            case ShopItemType.PowerUp when showingPowerUp != null:
-                price = showingPowerUp.price; break;
-            default: return;
-        }
-        if (price <= 0) return;
-        int coin = PersistenData.Coin;
-        if (coin < price) return;
-        PersistenData.Coin = coin - price;
-        coinSound?.Play();
-        UnlockProcess();
-    }
-
-    void UnlockProcess()
-    {
-        switch (showType)
-        {
-            case ShopItemType.Weapon when showingWeapon != null:
-                PersistenData.SetWeaponLevel(showingWeapon.id, 0);
-                CheckShowItemUnlocked(true);
-                ShowItemData(showingWeapon);
-                break;
-            case ShopItemType.Outfit when showingOutfit != null:
-                PersistenData.SetOutfitLevel(showingOutfit.id, 0);
-                CheckShowItemUnlocked(true);
-                ShowItemData(showingOutfit);
-                EquipOutfit();
-                break;
-            case ShopItemType.PowerUp when showingPowerUp != null:
-                showingPowerUp.Amount += 1;
-                ShowNumberPowerUp();
-                RefreshEntries();
-                break;
-        }
-    }
-
-    /// <summary>Equips the shown outfit, or takes it off again (back to outfit 0, which itself cannot be taken off).</summary>
-    public void EquipOutfit()
-    {
-        var outfit = showingOutfit;
-        if (outfit == null || showType != ShopItemType.Outfit) return;
-        if (PersistenData.GetOutfitLevel(outfit.id) < 0) return;   // only an owned outfit can be worn
-        if (PersistenData.UsingOutfit == outfit.id && outfit.id != 0) PersistenData.UsingOutfit = 0;
-        else PersistenData.UsingOutfit = outfit.id;
-        CheckOutfit();
-        CheckShowItemUnlocked(true);
-    }
-
-    /// <summary>
-    /// One level up for the shown weapon. Below a milestone the coins pay for it; at a milestone the player
-    /// watches a video and still pays the coins, so the balance is checked before the video and again when
-    /// it has been watched: the balance never goes below zero.
-    /// </summary>
-    public void UpgradeWeapon()
-    {
-        var weapon = showingWeapon;
-        if (weapon == null || showType != ShopItemType.Weapon) return;
-        int level = PersistenData.GetWeaponLevel(weapon.id);
-        if (level < 0 || level >= LastLevel) return;
-        weapon.SetLevel(level);
-        bool coinFace = btnUpgrade == null || btnUpgrade.ChildCount < 1 ? !IsMilestone(level) : btnUpgrade.GetChild(0).ActiveSelf;
-        if (coinFace && !IsMilestone(level))
-        {
-            if (PersistenData.Coin >= weapon.PriceUpgrade) ProccessUpgradeWeapon();
-            return;
-        }
-        if (PersistenData.Coin < weapon.PriceUpgrade) return;
-        if (advertising == null) { Log.Warn("shop: no advertising service; the milestone upgrade needs a video"); return; }
-        pendingUpgrade = (weapon, level);
-        advertising.ShowRewarded(CompleteMethod2);
-    }
-
-    void ProccessUpgradeWeapon()
-    {
-        if (showingWeapon != null) Upgrade(showingWeapon);
-    }
-
-    void Upgrade(Weapon weapon)
-    {
-        int level = PersistenData.GetWeaponLevel(weapon.id);
-        if (level < 0 || level >= LastLevel) return;
-        weapon.SetLevel(level);
-        int price = weapon.PriceUpgrade, coin = PersistenData.Coin;
-        if (coin < price) { Log.Info($"shop: {weapon.itemName} stays at level {level + 1}: the upgrade costs {price}, the balance is {coin}"); return; }
-        PersistenData.Coin = coin - price;
-        PersistenData.SetWeaponLevel(weapon.id, level + 1);
-        coinSound?.Play();
-        if (showType == ShopItemType.Weapon && showingWeapon == weapon) ShowItemData(weapon);
-        else { weapon.SetLevel(level + 1); RefreshEntries(); }
-    }
-
-    public void WatchVideoGet250Coins()
-    {
-        if (advertising == null) { Log.Warn("shop: no advertising service; no coin video"); return; }
-        advertising.ShowRewarded(CompleteMethod1);
-    }
-
-    void CompleteMethod1(bool completed, string advertiser)
-    {
-        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + completed);
-        if (!completed) return;
-        PersistenData.Coin += VideoCoins;
-        coinSound?.Play();
-    }
-
-    void CompleteMethod2(bool completed, string advertiser)
-    {
-        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + completed);
-        var pending = pendingUpgrade;
-        pendingUpgrade = null;
-        if (!completed || pending == null) return;
-        var (weapon, level) = pending.Value;
-        // the video paid for this very step; a level that moved meanwhile is not upgraded twice
-        if (PersistenData.GetWeaponLevel(weapon.id) != level) return;
-        Upgrade(weapon);
     }
 }

@@ -55,7 +55,7 @@ public sealed class VersusUI : GameUI
         chosenHumans = Math.Clamp(n, VersusRules.MinHumans, VersusRules.MaxSeats);
         for (int i = 0; i < countButtons.Length; i++)
             countButtons[i].Style = i + VersusRules.MinHumans == chosenHumans ? ButtonStyle.Flare : ButtonStyle.Slate;
-        var rules = match?.rules ?? new VersusRules();
+        var rules = match?.rules ?? VersusRules.Load();
         for (int i = 0; i < seatLines.Length; i++)
         {
             bool padMissing = i >= VersusInput.KeyboardSeats.Length && !Scene.Input.PadAvailable(i - VersusInput.KeyboardSeats.Length);

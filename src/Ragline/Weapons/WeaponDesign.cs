@@ -1,7 +1,6 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Ragline.Platform;
+using Ragline.Content;
 using Ragline.Platform.Render;
+using Ragline.Progress;
 
 namespace Ragline.Weapons;
 
@@ -94,72 +93,49 @@ public sealed class WeaponDesign
     public TurretDesign Turret { get; set; } = new();
     public float SurfaceDamage { get; set; } = 10f;
 
-    static readonly JsonSerializerOptions Options = new()
+    /// <summary>The design in a text, checked as the file is (tests build variants of the shipped one).</summary>
+    public static WeaponDesign Parse(string json, string file)
     {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
-    public static WeaponDesign Parse(string json, string source)
-    {
-        WeaponDesign? d;
-        try { d = JsonSerializer.Deserialize<WeaponDesign>(json, Options); }
-        catch (JsonException e) { throw new FormatException($"{source}: {e.Message}", e); }
-        if (d == null) throw new FormatException($"{source}: empty");
-        d.Validate(source);
+        var d = ContentFile.ReadText<WeaponDesign>(json, file);
+        d.Validate(file);
         return d;
     }
 
     static WeaponDesign? cached;
 
-    /// <summary>Reads content/weapons.json next to the program; a missing or broken file logs and falls back to the copy built into the program.</summary>
+    /// <summary>Reads content/weapons.json next to the program; a missing or broken file is a broken install.</summary>
     public static WeaponDesign Load(string? path = null)
     {
         if (path == null && cached != null) return cached;
-        var file = path ?? Path.Combine(AppContext.BaseDirectory, "content", FileName);
-        WeaponDesign d;
-        try { d = Parse(File.ReadAllText(file), file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Log.Warn($"weapons: {e.Message}; using the built-in weapons");
-            d = Parse(BuiltInJson(), "built-in weapons");
-        }
+        var file = path ?? Path.Combine(ContentFile.DefaultDirectory, FileName);
+        var d = ContentFile.Read<WeaponDesign>(file);
+        d.Validate(ContentFile.NameOf(file));
         if (path == null) cached = d;
         return d;
     }
 
-    static string BuiltInJson()
-    {
-        using var s = typeof(WeaponDesign).Assembly.GetManifestResourceStream(FileName)
-            ?? throw new InvalidOperationException("the program was built without its weapons");
-        using var r = new StreamReader(s);
-        return r.ReadToEnd();
-    }
-
     void Validate(string source)
     {
-        if (Weapons.Length == 0) throw new FormatException($"{source}: 'weapons' must list at least one weapon");
+        if (Weapons.Length == 0) throw new ContentException(source, $"'weapons' must list at least one weapon");
         // the drop code draws an id in 0..N-1, so the ids must be exactly those
         var ids = Weapons.Select(w => w.Id).OrderBy(i => i).ToArray();
         for (int i = 0; i < ids.Length; i++)
-            if (ids[i] != i) throw new FormatException($"{source}: weapon ids must be 0…{Weapons.Length - 1}, each once");
+            if (ids[i] != i) throw new ContentException(source, $"weapon ids must be 0…{Weapons.Length - 1}, each once");
         foreach (var w in Weapons)
         {
-            string who = $"{source}: weapon {w.Id} ('{w.ItemName}')";
-            if (string.IsNullOrWhiteSpace(w.ItemName)) throw new FormatException($"{who} needs an itemName");
-            if ((int)w.Type < 0) throw new FormatException($"{who}: attackType '{w.AttackType}' is not Single, Multiple, Burst, Grenade or Bounce");
-            if (w.BaseAmmo < 1 || w.UpgradeAmmo < 0) throw new FormatException($"{who}: baseAmmo must be 1 or more and upgradeAmmo 0 or more");
-            if (!(w.ShootCooldown > 0f) || !float.IsFinite(w.Damage) || w.Damage < 0f) throw new FormatException($"{who}: shootCooldown must be above 0 and damage 0 or more");
-            if (!(w.Mass > 0f) || w.Size.Length != 2 || !(w.Size[0] > 0f) || !(w.Size[1] > 0f)) throw new FormatException($"{who}: mass and size must be positive");
-            if (w.MultipleShotCount < 1 || w.BurstShotCount < 1) throw new FormatException($"{who}: shot counts must be 1 or more");
+            string who = $"weapon {w.Id} ('{w.ItemName}')";
+            if (string.IsNullOrWhiteSpace(w.ItemName)) throw new ContentException(source, $"{who} needs an itemName");
+            if ((int)w.Type < 0) throw new ContentException(source, $"{who}: attackType '{w.AttackType}' is not Single, Multiple, Burst, Grenade or Bounce");
+            if (w.BaseAmmo < 1 || w.UpgradeAmmo < 0) throw new ContentException(source, $"{who}: baseAmmo must be 1 or more and upgradeAmmo 0 or more");
+            if (!(w.ShootCooldown > 0f) || !float.IsFinite(w.Damage) || w.Damage < 0f) throw new ContentException(source, $"{who}: shootCooldown must be above 0 and damage 0 or more");
+            if (!(w.Mass > 0f) || w.Size.Length != 2 || !(w.Size[0] > 0f) || !(w.Size[1] > 0f)) throw new ContentException(source, $"{who}: mass and size must be positive");
+            if (w.MultipleShotCount < 1 || w.BurstShotCount < 1) throw new ContentException(source, $"{who}: shot counts must be 1 or more");
             var p = w.Projectile;
             string want = w.Type switch { Weapon_Attack_Type.Grenade => "grenade", Weapon_Attack_Type.Bounce => "bounce", _ => "bullet" };
-            if (p.Kind != want) throw new FormatException($"{who}: a {w.Type} weapon fires a '{want}' projectile, not '{p.Kind}'");
+            if (p.Kind != want) throw new ContentException(source, $"{who}: a {w.Type} weapon fires a '{want}' projectile, not '{p.Kind}'");
             // the solver moves nothing faster than 120 units/s at a 1/60 s step
-            if (!(p.Speed > 0f) || p.Speed > 120f) throw new FormatException($"{who}: projectile speed must be in (0, 120]");
-            if (p.Kind == "grenade" && p.Explosion == null) throw new FormatException($"{who}: a grenade needs an explosion");
+            if (!(p.Speed > 0f) || p.Speed > 120f) throw new ContentException(source, $"{who}: projectile speed must be in (0, 120]");
+            if (p.Kind == "grenade" && p.Explosion == null) throw new ContentException(source, $"{who}: a grenade needs an explosion");
         }
     }
 }

@@ -46,7 +46,7 @@ public sealed class AccessFixture : IDisposable
 
     public AccessFixture Build(bool showHelp = false)
     {
-        GameSceneBuilder.Build(Scene, Ui, new GameServices { Advertising = new FakeAdvertising(), Layout = new ScreenLayout(), ComposeMusic = false, StageFighters = false, ShowHelp = showHelp });
+        GameSceneBuilder.Build(Scene, Ui, new GameServices { Advertising = new FakeAdvertising(), Layout = ScreenLayout.Load(), ComposeMusic = false, StageFighters = false, ShowHelp = showHelp });
         return this;
     }
 

@@ -1,4 +1,5 @@
 using Ragline.Control;
+using Ragline.Hosting;
 using Ragline.Match;
 using Ragline.Progress;
 using Ragline.Tests.Progress;
@@ -17,29 +18,30 @@ public sealed class DifficultyTests
     {
         using var store = new TempStore();
         PersistenData.SetString(Difficulty.Key, stored);
-        var (scene, loop, game, fonts) = HeadlessMatch.Build(1, store.Dir, 2);
-        try
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = 1, DataDir = store.Dir, Game = HeadlessMatch.Setup(2) });
+        var game = rig.Game;
+        rig.RunFrames(3);
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        rig.RunFrame();
+        var want = Difficulty.ValuesOf(plays);
+        Assert.Equal(plays, Difficulty.Current);
+        for (int i = 1; i < Game.PlayerCount; i++)
         {
-            for (int i = 0; i < 3; i++) loop.RunFrame(HeadlessMatch.FrameTime);
-            game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
-            loop.RunFrame(HeadlessMatch.FrameTime);
-            var want = Difficulty.ValuesOf(plays);
-            Assert.Equal(plays, Difficulty.Current);
-            for (int i = 1; i < Game.PlayerCount; i++)
-            {
-                var ai = game.players[i]!.GetComponent<AIController>()!;
-                Assert.Equal(want, ai.values);
-                Assert.Equal(want.followMostDamage, ai.followMostDamage);
-            }
-            Assert.Equal(DifficultyValues.Normal, game.players[0]!.GetComponent<AIController>()!.values);
+            var ai = game.players[i]!.GetComponent<AIController>()!;
+            Assert.Equal(want, ai.values);
+            Assert.Equal(want.followMostDamage, ai.followMostDamage);
         }
-        finally { scene.Clear(); fonts?.Dispose(); }
+        Assert.Equal(DifficultyValues.Normal, game.players[0]!.GetComponent<AIController>()!.values);
     }
 
     [Fact]
     public void Normal_in_content_is_the_brain_as_designed_and_easy_and_hard_lean_their_way()
     {
-        Assert.Equal(DifficultyValues.Normal, Difficulty.ValuesOf("Normal"));
+        var normal = Difficulty.ValuesOf("Normal");
+        Assert.Same(normal, DifficultyValues.Normal);
+        // the brain as designed: no aim error, no waits, any weapon, the player as likely as anyone, kept targets
+        Assert.Equal((0f, 0f, 0f, 1000f, false, 0f, 1f, false, 0f),
+            (normal.aimError, normal.reactionDelay, normal.attackInterval, normal.weaponReach, normal.followMostDamage, normal.aimHeight, normal.playerTargetWeight, normal.redrawTarget, normal.aimLead));
         var easy = Difficulty.ValuesOf("Easy");
         var hard = Difficulty.ValuesOf("Hard");
         Assert.True(easy.playerTargetWeight < 1 && easy.aimError > 0 && easy.attackInterval > 0);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Ragline.Hosting;
 using Ragline.Match;
 using Ragline.Progress;
 using Ragline.Replays;
@@ -43,20 +44,17 @@ public sealed class ReplayTests
     public void A_headless_match_puts_the_days_reward_away_unclaimed_before_its_first_level()
     {
         using var store = new TempStore();
-        var (scene, loop, game, fonts) = HeadlessMatch.Build(1, store.Dir, 2);
-        try
-        {
-            for (int i = 0; i < 3; i++) loop.RunFrame(HeadlessMatch.FrameTime);
-            var reward = scene.FindAll<Ragline.Screens.DailyRewardUI>().Single();
-            Assert.True(reward.IsShown);   // a fresh save's first menu
-            int coins = PersistenData.Coin;
-            HeadlessMatch.StartFirstLevel(game);
-            loop.RunFrame(HeadlessMatch.FrameTime);
-            Assert.False(reward.IsShown);
-            Assert.Equal(coins, PersistenData.Coin);
-            Assert.True(game.inGameplay);
-        }
-        finally { scene.Clear(); fonts?.Dispose(); }
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = 1, DataDir = store.Dir, Game = HeadlessMatch.Setup(2) });
+        var game = rig.Game;
+        rig.RunFrames(3);
+        var reward = rig.Scene.FindAll<Ragline.Screens.DailyRewardUI>().Single();
+        Assert.True(reward.IsShown);   // a fresh save's first menu
+        int coins = PersistenData.Coin;
+        HeadlessMatch.StartFirstLevel(game);
+        rig.RunFrame();
+        Assert.False(reward.IsShown);
+        Assert.Equal(coins, PersistenData.Coin);
+        Assert.True(game.inGameplay);
     }
 
     [Fact]

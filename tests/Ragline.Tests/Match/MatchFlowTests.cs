@@ -161,7 +161,7 @@ public sealed class MatchFlowTests : IDisposable
         DropOverTheKillZone();
         RunUntil(() => G.watchToContinue!.panel!.ActiveSelf, 3);
         Assert.False(me.isAlive);
-        Assert.True(G.playingMap.IsOut(me.mainRig.Position));
+        Assert.True(G.playingMap!.IsOut(me.mainRig!.Position));
         G.watchToContinue!.WatchAdsToRevive();
         f.Ads.Finish(true);
         Assert.InRange(me.mainRig.Position.Z - G.playingMap.spawnPosition[0].Position.Z, -1.5f, 1.5f);

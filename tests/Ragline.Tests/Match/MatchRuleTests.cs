@@ -10,20 +10,6 @@ namespace Ragline.Tests.Match;
 public sealed class MatchRuleTests
 {
     [Theory]
-    // level, win, kills, damage, headshots -> level, kill, damage, headshot coins
-    [InlineData(0, true, 3, 250f, 1, 25, 300, 125, 20)]
-    [InlineData(0, false, 3, 250f, 1, 0, 150, 62, 10)]      // 62.5 goes to the even 62
-    [InlineData(0, false, 3, 250.4f, 1, 0, 150, 63, 10)]
-    [InlineData(9, true, 5, 400f, 2, 250, 547, 219, 44)]
-    [InlineData(4, false, 0, 0f, 0, 0, 0, 0, 0)]
-    public void Result_coins_follow_the_single_precision_formulas(int level, bool win, int kills, float damage, int heads, int lv, int k, int d, int h)
-    {
-        var c = IngameUI.ComputeCoins(level, win, kills, damage, heads);
-        Assert.Equal((lv, k, d, h), (c.level, c.kill, c.damage, c.headShot));
-        Assert.Equal(lv + k + d + h, c.total);
-    }
-
-    [Theory]
     [InlineData(10f, 360, "10")]
     [InlineData(9.99f, 360, "9")]
     [InlineData(5f, 180, "5")]

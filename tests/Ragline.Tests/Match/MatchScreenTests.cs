@@ -145,7 +145,7 @@ public sealed class MatchScreenTests : IDisposable
         G.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         f.Frames(200);
         var ai = G.players[1]!.GetComponent<AIController>()!;
-        ai.UseDifficulty(new DifficultyValues { playerTargetWeight = 1e6f, redrawTarget = redraw });
+        ai.UseDifficulty(DifficultyValues.Normal with { playerTargetWeight = 1e6f, redrawTarget = redraw });
         ai.Enabled = true;
         ai.startDelay = 0;
         ai.delayCheck = AIController.CheckInterval;

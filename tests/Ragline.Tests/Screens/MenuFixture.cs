@@ -45,7 +45,7 @@ public sealed class MenuFixture : IDisposable
 
     public MenuFixture Build()
     {
-        Game = GameSceneBuilder.Build(Scene, Ui, new GameServices { Advertising = Ads, Layout = new ScreenLayout(), ComposeMusic = false, StageFighters = false });
+        Game = GameSceneBuilder.Build(Scene, Ui, new GameServices { Advertising = Ads, Layout = ScreenLayout.Load(), ComposeMusic = false, StageFighters = false });
         return this;
     }
 

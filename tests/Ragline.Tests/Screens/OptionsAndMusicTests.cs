@@ -63,7 +63,7 @@ public sealed class OptionsAndMusicTests : IDisposable
     public void The_language_button_cycles_through_the_names(int names, int from, int to)
     {
         var o = OpenOptions();
-        o.allLanguages = new ScreenLayout().languages[..names];
+        o.allLanguages = ScreenLayout.Load().languages[..names];
         PersistenData.Language = from;
         o.NextLanguageButton();
         Assert.Equal(to, PersistenData.Language);

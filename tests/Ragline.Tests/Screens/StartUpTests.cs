@@ -1,6 +1,7 @@
 using Ragline.Content;
 using Ragline.Platform;
 using Ragline.Platform.Services;
+using Ragline.Progress;
 using Ragline.Screens;
 using Ragline.Tests.Progress;
 
@@ -24,7 +25,7 @@ public sealed class StartUpTests : IDisposable
         GameSceneBuilder.Build(f.Scene, f.Ui, new GameServices
         {
             Advertising = f.Ads, Analytics = analytics, AnalyticsDependenciesMissing = missing,
-            Layout = new ScreenLayout(), ComposeMusic = false, StageFighters = false,
+            Layout = ScreenLayout.Load(), ComposeMusic = false, StageFighters = false,
         });
         f.Frames(2);
         Assert.Equal(1, f.Ads.Initialized);
@@ -34,18 +35,21 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_layout_file_falls_back_to_the_built_in_layout()
+    public void A_broken_layout_file_is_refused_naming_the_field_and_a_good_one_is_read_as_written()
     {
         var path = Path.Combine(f.Store.Dir, "ui.json");
         File.WriteAllText(path, "{ \"languages\": [], \"menu\": { \"rows\": [[1]] } }");
-        var repaired = ScreenLayout.Load(path);
-        Assert.Equal(new ScreenLayout().languages, repaired.languages);
-        Assert.Equal(ScreenLayout.MenuRows, repaired.menu.rows.Length);
-        Assert.Equal(new ScreenLayout().menu.play, repaired.menu.play);
+        Assert.Contains("languages has 0 entries", Assert.Throws<ContentException>(() => ScreenLayout.Load(path)).Message);
         File.WriteAllText(path, "{ not json");
-        Assert.Equal(new ScreenLayout().languages, ScreenLayout.Load(path).languages);
-        Assert.Equal(new ScreenLayout().bgSprites, ScreenLayout.Load(Path.Combine(f.Store.Dir, "missing.json")).bgSprites);
-        File.WriteAllText(path, "{ \"languages\": [\"A\", \"B\", \"C\"] }");
+        Assert.Contains("is not valid JSON", Assert.Throws<ContentException>(() => ScreenLayout.Load(path)).Message);
+        Assert.Equal("content/missing.json: is missing", Assert.Throws<ContentException>(() => ScreenLayout.Load(Path.Combine(f.Store.Dir, "missing.json"))).Message);
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(ScreenLayout.DefaultPath))!;
+        shipped["languages"] = new System.Text.Json.Nodes.JsonArray("A", "B", "C");
+        shipped["unused"] = 1;
+        File.WriteAllText(path, shipped.ToJsonString());
+        Assert.Contains("unused is not a field", Assert.Throws<ContentException>(() => ScreenLayout.Load(path)).Message);
+        shipped.AsObject().Remove("unused");
+        File.WriteAllText(path, shipped.ToJsonString());
         Assert.Equal(new[] { "A", "B", "C" }, ScreenLayout.Load(path).languages);
     }
 

@@ -63,7 +63,7 @@ public sealed class ShopFixture : IDisposable
         PersistenData.SetOutfitLevel(0, 0);
         PersistenData.Coin = coins;
 
-        Shop = ShopItemUI.Build(Ui.Ui.Root, Ads, atlas: null, layout: new ShopLayout());
+        Shop = ShopItemUI.Build(Ui.Ui.Root, Ads, atlas: null, layout: ShopLayout.Load());
         Shop.ShowShop();
         Ui.Frames(1);
     }

@@ -177,19 +177,16 @@ public class ShopOutfitAndScreenTests
     }
 
     [Fact]
-    public void A_broken_layout_file_falls_back_to_the_built_in_layout()
+    public void A_broken_layout_file_is_refused_naming_the_field()
     {
         var dir = TempStore.NewDir();
         var path = Path.Combine(dir, "shop.json");
-        File.WriteAllText(path, "{ \"cardsPerRow\": 0, \"tabs\": [[1]] }");
-        Log.Capture = true;
-        var bad = ShopLayout.Load(path);
-        var missing = ShopLayout.Load(Path.Combine(dir, "none.json"));
-        Log.Capture = false;
-        Assert.Equal(new ShopLayout().cardsPerRow, bad.cardsPerRow);
-        Assert.Equal(3, bad.tabs.Length);
-        Assert.Equal(new ShopLayout().details, missing.details);
-        Assert.Contains(Log.Captured, l => l.Contains("shop:") && l.Contains("built-in"));
+        var text = File.ReadAllText(ShopLayout.DefaultPath);
+        File.WriteAllText(path, text.Replace("\"cardsPerRow\": 4", "\"cardsPerRow\": 0"));
+        Assert.Contains("cardsPerRow is 0; it must be 1 to 16", Assert.Throws<ContentException>(() => ShopLayout.Load(path)).Message);
+        File.WriteAllText(path, text.Replace("\"tabs\": [[119, 128]", "\"tabs\": [[1]"));
+        Assert.Contains("tabs[0] has 1 entries; it must have 2", Assert.Throws<ContentException>(() => ShopLayout.Load(path)).Message);
+        Assert.Equal("content/none.json: is missing", Assert.Throws<ContentException>(() => ShopLayout.Load(Path.Combine(dir, "none.json"))).Message);
         var shipped = ShopLayout.Load();   // the file that ships parses as written
         Assert.Equal(4, shipped.cardsPerRow);
         Directory.Delete(dir, true);

@@ -183,7 +183,7 @@ public sealed class VersusMatchTests
     public void The_rounds_option_steps_through_its_choices_and_reads_a_broken_value_as_the_default()
     {
         using var store = new TempStore();
-        var rules = new VersusRules();
+        var rules = VersusRules.Load();
         Assert.Equal(5, rules.Rounds);
         Assert.Equal(7, rules.NextRounds());
         Assert.Equal(10, rules.NextRounds());

@@ -1,3 +1,4 @@
+using Ragline.Progress;
 using Ragline.Weapons;
 
 namespace Ragline.Tests.Weapons;
@@ -74,9 +75,9 @@ public sealed class WeaponRuleTests
     [Fact]
     public void ABrokenDesignNamesItsRule()
     {
-        var e = Assert.Throws<FormatException>(() => WeaponDesign.Parse("""{ "weapons": [ { "id": 1, "itemName": "X" } ] }""", "test"));
+        var e = Assert.Throws<ContentException>(() => WeaponDesign.Parse("""{ "weapons": [ { "id": 1, "itemName": "X" } ] }""", "test"));
         Assert.Contains("ids must be 0", e.Message);
-        e = Assert.Throws<FormatException>(() => WeaponDesign.Parse("""{ "weapons": [ { "id": 0, "itemName": "X", "projectile": { "speed": 500 } } ] }""", "test"));
+        e = Assert.Throws<ContentException>(() => WeaponDesign.Parse("""{ "weapons": [ { "id": 0, "itemName": "X", "projectile": { "speed": 500 } } ] }""", "test"));
         Assert.Contains("(0, 120]", e.Message);
     }
 }

@@ -8,7 +8,7 @@ namespace Ragline.Platform.Input;
 /// reference pixels through the letterbox, the wheel, gamepads 0..3. Closing the window asks to quit;
 /// losing focus releases everything held, so nothing sticks down while the window is away.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource
 {
     static readonly int[] Keys = BuildKeys();
     static readonly (PadButton ours, GamepadButton theirs)[] Buttons = BuildButtons();

@@ -8,7 +8,7 @@ namespace Ragline.Platform.Render;
 /// A capture redraws the same frame into a 1280x720 texture, so the PNG never depends on the window size.
 /// Drawables and widgets must not change state while drawing: a capture draws them a second time.
 /// </summary>
-public sealed class RaylibRenderer : IRenderPass, IScreenCapture, IDisposable
+internal sealed class RaylibRenderer : IWindowRenderer
 {
     static readonly Raylib_cs.Color Black = new(0, 0, 0, 255);
     const int MaxReportedDrawErrors = 5;

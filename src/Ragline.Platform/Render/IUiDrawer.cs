@@ -1,0 +1,7 @@
+namespace Ragline.Platform.Render;
+
+/// <summary>Something that draws the layout's widgets after the world (the UI system).</summary>
+public interface IUiDrawer
+{
+    void Draw(IUiCanvas canvas);
+}
