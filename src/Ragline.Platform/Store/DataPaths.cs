@@ -22,6 +22,25 @@ public static class DataPaths
     }
 
     /// <summary>
+    /// Makes sure <paramref name="dir"/> is a folder the game can keep its files in, creating it when missing;
+    /// null when it is, else what is wrong in the player's words (a file or a device stands there, or a part of
+    /// the path is a file, or the system refuses).
+    /// </summary>
+    public static string? Prepare(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return $"{dir} is a file, not a folder";
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{dir} cannot be made into a folder ({e.Message})";
+        }
+    }
+
+    /// <summary>
     /// The cache directory: DIR/cache when a data directory is given (flag or $RAGLINE_DATA_DIR),
     /// else $XDG_CACHE_HOME/ragline, else ~/.cache/ragline.
     /// </summary>

@@ -93,6 +93,8 @@ public static class StickmanTemplate
 
         // the stickman's own speaker: its five body sounds play here, one-shot over each other
         root.AddComponent(new Ragline.Platform.Audio.AudioSource());
+        // the seat's one door comes first of the body's hooks: the body's own rules then act on the step it asked for
+        root.AddComponent(new CharacterIntent());
         var info = root.AddComponent(new CharacterInformation
         {
             headTransform = nodes[d.Head],

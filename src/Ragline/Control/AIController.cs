@@ -18,7 +18,7 @@ public sealed class AIController : Behaviour
     public const float LowestWeapon = -6.5f;
     const float NoWeaponDistance = 1000f;
     const float HitAndRunTime = 0.5f;
-    const float MinJumpGap = 0.2f, LateJump = 0.2f, WallJumpWindow = 0.4f;
+    const float MinJumpGap = 0.2f, WallJumpWindow = 0.4f;
     const int RandomJump = 3, DemoJump = 5, AttackJump = 2;
 
     public CharacterInformation? info;
@@ -26,8 +26,8 @@ public sealed class AIController : Behaviour
     public CharacterFighting? fighting;
     public CharacterHealth? health;
     public CharacterRotation? rotation;
-    public CharacterMovement? movement;
-    public CharacterStep? step;
+    /// <summary>Where the brain hands its decisions to the stickman, once a frame.</summary>
+    public CharacterIntent? seat;
     public CharacterInformation?[] listEnemy = Array.Empty<CharacterInformation?>();
     public float punchRange = 1.6f;
     public float gunRange = 7f;
@@ -104,8 +104,7 @@ public sealed class AIController : Behaviour
         fighting ??= GetComponent<CharacterFighting>();
         health ??= GetComponent<CharacterHealth>();
         rotation ??= GetComponent<CharacterRotation>();
-        movement ??= GetComponent<CharacterMovement>();
-        step ??= GetComponent<CharacterStep>();
+        seat ??= GetComponent<CharacterIntent>();
         if (health != null) health.OnStickmanTakeDamage += OnStickmanTakeDamage;
     }
 
@@ -143,7 +142,30 @@ public sealed class AIController : Behaviour
             if (ReferenceEquals(d.attacker, attacker)) { d.totalDamage += damage; return; }
     }
 
+    // this frame's decisions, handed over whole at the end of Update
+    float move;
+    bool jump, attack;
+    Vector3? aimPoint;
+
+    protected override void OnDisable() => seat?.Release();
+
     protected override void Update(float dt)
+    {
+        move = 0f; jump = attack = false; aimPoint = null;
+        Think(dt);
+        if (seat == null) return;
+        var from = aimHelper?.aimPosition?.Position ?? BodyPosition(info!);
+        seat.Drive(new Intent
+        {
+            // the brain walks in world z; the intent's axis is the screen's (screen-right is −z)
+            Move = Intent.QuantiseMove(-move),
+            JumpPressed = jump,
+            Attack = attack,
+            Aim = aimPoint is { } p ? Intent.QuantiseAim(p - from) : Intent.NoAim,
+        });
+    }
+
+    void Think(float dt)
     {
         var me = info;
         if (me == null || me.freeze) return;
@@ -162,11 +184,7 @@ public sealed class AIController : Behaviour
                 else if (values.redrawTarget) targetEnemy = GetNearestTargetEnemy();
             }
         }
-        if (targetEnemy == null || !targetEnemy.isAlive || targetEnemy.IsDestroyed)
-        {
-            step?.StopRunAnimation();
-            return;
-        }
+        if (targetEnemy == null || !targetEnemy.isAlive || targetEnemy.IsDestroyed) return;
         if (Random.Range(0, 1000) < RandomJump) AIJump();
         else if (me.wallNormal != Vector3.Zero) AIJump();
         if (me.isDemo && Random.Range(0, 1000) <= DemoJump) AIJump();
@@ -185,7 +203,7 @@ public sealed class AIController : Behaviour
         var target = BodyPosition(targetEnemy);
         // the difficulty is how it fights the player; among themselves the computer fighters play as designed
         var v = CharacterInformation.IsPlayer(targetEnemy) ? values : DifficultyValues.Normal;
-        aimHelper?.TargetAim(AimPoint(target, v, dt));
+        aimPoint = AimPoint(target, v, dt);
         sinceAttack += dt;
         // the reaction runs from when a new target is first in reach; fighters sway in and out of reach
         if (!ReferenceEquals(engaged, targetEnemy)) { engaged = targetEnemy; inReach = 0f; }
@@ -290,8 +308,7 @@ public sealed class AIController : Behaviour
         if (info == null || targetWeapon == null) return;
         float s = MathF.Sign(targetWeapon.Node.Position.Z - BodyPosition(info).Z);
         if (s == 0f) s = 1f;
-        step?.PlayRunAnimation();
-        movement?.Move(s);
+        move = s;
         CheckWallToJump();
     }
 
@@ -325,9 +342,8 @@ public sealed class AIController : Behaviour
         {
             canAttack = false;
             float side = dz == 0f ? 1f : MathF.Sign(dz);
-            step?.PlayRunAnimation();
-            if (MathF.Abs(dz) < climbReach * 0.6f) movement?.Move(-side);
-            else { movement?.Move(side); AIJump(); }
+            if (MathF.Abs(dz) < climbReach * 0.6f) move = -side;
+            else { move = side; AIJump(); }
             return;
         }
         bool armed = fighting != null && fighting.hasWeapon;
@@ -335,14 +351,12 @@ public sealed class AIController : Behaviour
         int d = RangeDecision(dz, playingRange, rangeDelta, m);
         if (d == 0)
         {
-            step?.StopRunAnimation();
             canAttack = true;
             return;
         }
         canAttack = false;
-        step?.PlayRunAnimation();
         float s = dz == 0f ? 1f : MathF.Sign(dz);
-        movement?.Move(d * s);
+        move = d * s;
         CheckWallToJump();
     }
 
@@ -354,24 +368,14 @@ public sealed class AIController : Behaviour
     void AttackTargetStickman()
     {
         if (Random.Range(0, 1000) <= AttackJump) AIJump();
-        fighting?.Attack();
+        attack = true;
     }
 
-    /// <summary>The player's jump rules, at most once per 0.2 s and always straight up.</summary>
+    /// <summary>The brain presses jump at most once per 0.2 s; whether the press jumps is the stickman's rule.</summary>
     public void AIJump()
     {
         var me = info;
         if (me == null || me.sinceJumped < MinJumpGap) return;
-        if (me.sinceGrounded < me.sinceWall) me.wallNormal = Vector3.Zero;
-        if (me.isGrounded || me.sinceGrounded < LateJump || me.wallNormal != Vector3.Zero)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.wallNormal = Vector3.Zero; me.jumpTick = 1;
-        }
-        else if (me.jumpTick >= 1)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.jumpTick--;
-        }
-        else return;
-        movement?.Jump(false, false);
+        jump = true;
     }
 }

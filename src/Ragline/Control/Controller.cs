@@ -7,24 +7,17 @@ using Ragline.Stickman;
 namespace Ragline.Control;
 
 /// <summary>
-/// The player's input controller (one per scene, on the control panel): every physics step it aims the
-/// player's stickman at the nearest living opponent, walks it with the pad and attacks while attack is held.
-/// Its public operations are what the on-screen buttons, keys and gamepad call.
+/// A person's seat (one per scene for the player, one per person in versus): the on-screen pad and buttons, keys
+/// and gamepad call its operations, and once a frame it hands what they ask for to its stickman as an
+/// <see cref="Intent"/>. It never moves the stickman itself.
 /// </summary>
 public sealed class Controller : Behaviour
 {
-    public const float PadThreshold = 0.1f;
-    const float NoTargetDistance = 1000f;
-    const float AheadDistance = 10f;
-    const float LateJump = 0.2f;
+    public const float PadThreshold = CharacterIntent.MoveThreshold;
     public const float ImmortalSeconds = 5f;
     public const float FreezeSeconds = 3f;
 
-    public CharacterMovement? movement;
     public CharacterInformation? info;
-    public CharacterStep? step;
-    public CharacterRotation? rotation;
-    public AimHelper? aimHelper;
     public CharacterFighting? fighting;
     public bool holdAttack;
     public UIGamePad? moveJoystick;
@@ -41,16 +34,20 @@ public sealed class Controller : Behaviour
     /// <summary>The HUD refreshes its power-up counts on this.</summary>
     public event Action? OnPowerUpCountChange;
 
+    CharacterIntent? seat;
+    bool jumpPressed, attackTapped;
+    byte powerUpPressed;
+
     public void SetControl(CharacterInformation who, Game g)
     {
         game = g;
-        aimHelper = who.Node.GetComponentInChildren<AimHelper>();
+        if (fighting != null) fighting.OnWeaponChange -= ShowAttackIcon;
+        if (seat != null) { seat.OnAttack -= CountShot; seat.OnPowerUp -= UsePowerUpSlot; }
         fighting = who.GetComponent<CharacterFighting>();
         if (fighting != null) fighting.OnWeaponChange += ShowAttackIcon;
+        seat = who.GetComponent<CharacterIntent>();
+        if (seat != null) { seat.OnAttack += CountShot; seat.OnPowerUp += UsePowerUpSlot; }
         info = who;
-        step = who.GetComponent<CharacterStep>();
-        movement = who.GetComponent<CharacterMovement>();
-        rotation = who.GetComponent<CharacterRotation>();
         ShowAttackIcon(false);
     }
 
@@ -66,6 +63,7 @@ public sealed class Controller : Behaviour
         if (selfHide) Node.SetActive(false);
         canControl = false;
         holdAttack = false;
+        Hand();
     }
 
     public void ShowAttackIcon(bool hasWeapon)
@@ -74,72 +72,53 @@ public sealed class Controller : Behaviour
         shootIcon?.SetActive(hasWeapon);
     }
 
-    protected override void FixedUpdate(float dt)
+    protected override void Update(float dt) => ShowAmmo();
+
+    // after every hook of the frame has pressed what it presses: the stickman acts on it in the next physics steps
+    protected override void LateUpdate(float dt) => Hand();
+
+    protected override void OnDisable()
     {
-        ShowAmmo();
-        if (info == null || !info.isAlive || !canControl) return;
-        AimAtNearestTarget();
+        jumpPressed = attackTapped = false; powerUpPressed = 0;
+        seat?.Release();
+    }
+
+    /// <summary>This frame's intent from the pad, the held attack and the presses since the last one.</summary>
+    void Hand()
+    {
+        if (seat == null) return;
+        if (info == null || !info.isAlive || !canControl) { jumpPressed = attackTapped = false; powerUpPressed = 0; seat.Drive(Intent.None); return; }
         var v = moveJoystick?.Value ?? Vector2.Zero;
-        if (MathF.Abs(v.X) > PadThreshold)
+        seat.Drive(new Intent
         {
-            step?.PlayRunAnimation();
-            movement?.Move(-v.X);
-        }
-        else step?.StopRunAnimation();
-        if (holdAttack) Attack();
+            Move = Intent.QuantiseMove(v.X),
+            JumpPressed = jumpPressed,
+            Attack = holdAttack || attackTapped,
+            PowerUp = powerUpPressed,
+        });
+        jumpPressed = attackTapped = false;
+        powerUpPressed = 0;
     }
 
-    public void AimAtNearestTarget()
+    void CountShot(bool armed)
     {
-        if (info == null || aimHelper == null) return;
-        float best = NoTargetDistance;
-        CharacterInformation? target = null;
-        var me = info.mainRig?.Position ?? info.Node.Position;
-        var players = game?.players ?? Array.Empty<CharacterInformation?>();
-        foreach (var p in players)
-        {
-            if (p == null || p == info || !p.isAlive || p.IsDestroyed) continue;
-            float d = Vector3.Distance(me, p.mainRig?.Position ?? p.Node.Position);
-            if (d < best) { best = d; target = p; }
-        }
-        if (target != null)
-        {
-            if (aimHelper.aimTarget != null) aimHelper.aimTarget.Position = target.mainRig?.Position ?? target.Node.Position;
-        }
-        else
-        {
-            var from = aimHelper.aimPosition?.Position ?? me;
-            bool right = rotation?.lookingRight ?? false;
-            aimHelper.TargetAim(from + new Vector3(0, 0, right ? -AheadDistance : AheadDistance));
-        }
+        if (armed && countsMissions) game?.dailyMission?.AddMissionProgress(MissionType.Shoot, 1);
     }
 
-    void Attack()
+    /// <summary>One attack, as a single tap of the button.</summary>
+    public void SimpleCallAttack()
     {
-        if (info == null || !info.isAlive || !canControl || fighting == null) return;
-        if (fighting.hasWeapon && countsMissions) game?.dailyMission?.AddMissionProgress(MissionType.Shoot, 1);
-        fighting.Attack();
+        if (info == null || !info.isAlive || !canControl) return;
+        attackTapped = true;
     }
 
-    public void SimpleCallAttack() => Attack();
     public void OnHoldButtonAttack() => holdAttack = true;
     public void OnReleaseButtonAttack() => holdAttack = false;
 
     public void Jump()
     {
-        var me = info;
-        if (me == null || !me.isAlive || !canControl) return;
-        if (me.sinceGrounded < me.sinceWall) me.wallNormal = Vector3.Zero;
-        if (me.isGrounded || me.sinceGrounded < LateJump || me.wallNormal != Vector3.Zero)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.jumpTick = 1;
-        }
-        else if (me.jumpTick >= 1)
-        {
-            me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f; me.jumpTick--;
-        }
-        else return;
-        movement?.Jump(false, false);
+        if (info == null || !info.isAlive || !canControl) return;
+        jumpPressed = true;
     }
 
     void ShowAmmo()
@@ -149,13 +128,27 @@ public sealed class Controller : Behaviour
         lbAmountAmmo = f != null && f.hasWeapon ? f.GetWeaponCurrentAmmo().ToString(System.Globalization.CultureInfo.InvariantCulture) : "∞";
     }
 
-    public void UseHealthPowerUp() => Guarded(PowerUpType.Heal, PersistenData.HealPowerUps);
-    public void UseImmoPowerUp() => Guarded(PowerUpType.Immortal, PersistenData.ImmoPowerUps);
-    public void UseFreezePowerUp() => Guarded(PowerUpType.Freeze, PersistenData.FreezePowerUps);
+    public void UseHealthPowerUp() => PressPowerUp(PowerUpType.Heal);
+    public void UseImmoPowerUp() => PressPowerUp(PowerUpType.Immortal);
+    public void UseFreezePowerUp() => PressPowerUp(PowerUpType.Freeze);
 
-    void Guarded(PowerUpType type, int stored)
+    void PressPowerUp(PowerUpType type)
     {
-        if (info == null || !info.isAlive || !canControl || !Economy.CanUse(stored)) return;
+        if (info == null || !info.isAlive || !canControl) return;
+        powerUpPressed = (byte)((int)type + 1);
+    }
+
+    /// <summary>A pressed slot reached the stickman's step: it is used if the stock holds one.</summary>
+    void UsePowerUpSlot(int slot)
+    {
+        var type = (PowerUpType)(slot - 1);
+        int stored = type switch
+        {
+            PowerUpType.Heal => PersistenData.HealPowerUps,
+            PowerUpType.Immortal => PersistenData.ImmoPowerUps,
+            _ => PersistenData.FreezePowerUps,
+        };
+        if (info == null || !info.isAlive || !Economy.CanUse(stored)) return;
         UsePowerUp((int)type);
     }
 

@@ -19,7 +19,11 @@ public static class Launcher
             dataDir = tempDir;
         }
         else dataDir = DataPaths.ResolveDataDir(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        if (DataPaths.Prepare(dataDir) is string unusable)
+        {
+            var from = options.DataDir != null ? "--data-dir" : Environment.GetEnvironmentVariable("RAGLINE_DATA_DIR") is { Length: > 0 } ? "$RAGLINE_DATA_DIR" : "the data directory";
+            throw new StartupException($"{from}: {unusable}; saves and the log need a folder", 2);
+        }
         Log.OpenFile(dataDir);
         var stdout = Console.Out;
         try

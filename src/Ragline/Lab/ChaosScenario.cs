@@ -33,6 +33,8 @@ public sealed class ChaosScenario : LabScenario
         }
     }
 
+    protected override bool PlaysAsAPerson => true;
+
     protected override void Drive(float step)
     {
         var r = Random;

@@ -25,6 +25,8 @@ public sealed class JumpScenario : LabScenario
     float HeadY => jumper.headTransform!.Position.Y;
     float HeadVy => jumper.headTransform!.GetComponent<Platform.Physics.Body>()!.Velocity.Y;
 
+    protected override bool PlaysAsAPerson => true;
+
     protected override void Drive(float step)
     {
         if (LabFighters.NonFinite(jumper)) nan = true;

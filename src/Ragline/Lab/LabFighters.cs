@@ -69,6 +69,7 @@ public sealed class LabFighters
         root.GetComponent<CharacterRotation>()!.SetFacing(facing);
         root.GetComponent<CharacterRotation>()!.lookingRight = facing < 0;
         if (slot < Game.players.Length) Game.players[slot] = info;
+        root.GetComponent<CharacterIntent>()!.rivals = Game.players;
         Fighters.Add(info);
         return info;
     }

@@ -26,7 +26,23 @@ public abstract class LabScenario : Behaviour
     /// <summary>Lower is worse; picks the worst seed of a summary.</summary>
     public abstract double Score(LabFigures f);
 
+    /// <summary>
+    /// Plays through a person's controller: it decides once a frame, as keys and pads arrive, and its controller
+    /// hands that to the stickman's next physics step. Others drive the body straight from each step.
+    /// </summary>
+    protected virtual bool PlaysAsAPerson => false;
+
     protected override void FixedUpdate(float step)
+    {
+        if (!PlaysAsAPerson) Tick(step);
+    }
+
+    protected override void Update(float dt)
+    {
+        if (PlaysAsAPerson && dt > 0f) Tick(Clock.FixedStep);
+    }
+
+    void Tick(float step)
     {
         if (Done) return;
         if (!perturbed)

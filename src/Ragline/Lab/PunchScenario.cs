@@ -35,6 +35,8 @@ public sealed class PunchScenario : LabScenario
         };
     }
 
+    protected override bool PlaysAsAPerson => true;
+
     protected override void Drive(float step)
     {
         if (LabFighters.NonFinite(attacker) || LabFighters.NonFinite(victim)) nan = true;
@@ -46,13 +48,15 @@ public sealed class PunchScenario : LabScenario
         // once the victim is dead there is nothing left to punch: the attacker stands and waits
         if (T >= nextAttack && victim.isAlive)
         {
-            int before = fighting.Punches;
             control.SimpleCallAttack();
-            if (fighting.Punches > before) thrown++;
         }
         if (T >= nextAttack) nextAttack += Interval;
+        // the tap reaches the stickman's next step, which throws it (or not, mid-swing)
+        thrown = fighting.Punches;
         samples++;
         if (Lab.Upright(attacker)) upright++;
+        if (Trace != null && samples % 6 == 0)
+            Trace.WriteLine($"{T:F2} dz={dz:F2} up={Lab.Upright(attacker)} head={attacker.headTransform!.Position.Y:F2} g={attacker.isGrounded} punches={fighting.Punches} hp={victim.Health!.currentHealth:0}");
     }
 
     public override LabFigures Figures()

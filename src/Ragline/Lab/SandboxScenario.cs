@@ -23,6 +23,8 @@ public sealed class SandboxScenario : LabScenario
         Lab.Scene.CreateNode("WeaponRack").AddComponent(new WeaponRack { kinds = Weapons.WeaponFactory.Catalog(Weapons.WeaponDesign.Load()) });
     }
 
+    protected override bool PlaysAsAPerson => true;
+
     protected override void Drive(float step)
     {
         for (int i = 1; i < Lab.Fighters.Count; i++)

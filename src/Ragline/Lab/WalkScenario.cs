@@ -23,6 +23,8 @@ public sealed class WalkScenario : LabScenario
         control = Lab.Control(walker);
     }
 
+    protected override bool PlaysAsAPerson => true;
+
     protected override void Drive(float step)
     {
         float t = T - Settle;

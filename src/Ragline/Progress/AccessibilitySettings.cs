@@ -14,7 +14,6 @@ public static class AccessibilitySettings
     public static readonly string KeyReduceFlashes = StoredKeys.ReduceFlashes.Name;
     public static readonly string KeyLargeText = StoredKeys.LargeText.Name;
     public static readonly string KeyShapeMarkers = StoredKeys.ShapeMarkers.Name;
-    public static readonly string KeyHelpSeen = StoredKeys.HelpSeen.Name;
 
     static AccessibilityContent? content;
     static PreferencesStore? readFrom;
@@ -32,12 +31,15 @@ public static class AccessibilitySettings
         loaded = true;
         readFrom = s;
         if (s == null) { shake = 1f; flashes = largeText = markers = false; return; }
-        float v = s.GetFloat(KeyShakeScale, StoredKeys.ShakeScale.AbsentFloat);
+        float v = Read(s, StoredKeys.ShakeScale);
         shake = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
-        flashes = s.GetInt(KeyReduceFlashes, StoredKeys.ReduceFlashes.AbsentInt) == 1;
-        largeText = s.GetInt(KeyLargeText, StoredKeys.LargeText.AbsentInt) == 1;
-        markers = s.GetInt(KeyShapeMarkers, StoredKeys.ShapeMarkers.AbsentInt) == 1;
+        flashes = On(s, StoredKeys.ReduceFlashes);
+        largeText = On(s, StoredKeys.LargeText);
+        markers = On(s, StoredKeys.ShapeMarkers);
     }
+
+    static float Read(PreferencesStore s, StoredKey k) => s.GetFloat(k.Name, k.AbsentFloat);
+    static bool On(PreferencesStore s, StoredKey k) => s.GetInt(k.Name, k.AbsentInt) == 1;
 
     /// <summary>Forgets the kept values (a value written to the store behind the game's back).</summary>
     public static void Reload() => loaded = false;

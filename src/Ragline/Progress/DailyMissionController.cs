@@ -10,7 +10,6 @@ namespace Ragline.Progress;
 /// </summary>
 public sealed class DailyMissionController : Behaviour
 {
-    public static readonly string KeyMissionDay = StoredKeys.MissionDay.Name;
     static string MissionDayAbsent => StoredKeys.MissionDay.AbsentText;
 
     /// <summary>One element per slot; the length (scene data, at most 7) is the number of missions per day.</summary>
@@ -37,7 +36,7 @@ public sealed class DailyMissionController : Behaviour
             string text = PersistenData.GetString(StoredKeys.MissionDay);
             if (TryParseDay(text, out var day)) return day;
             // a damaged stamp reads as never set, so the player simply gets a fresh day of missions
-            Log.Warn($"store: {KeyMissionDay} holds '{text}', which is not day:month:year; reading it as never set");
+            Log.Warn($"store: {StoredKeys.MissionDay.Name} holds '{text}', which is not day:month:year; reading it as never set");
             TryParseDay(MissionDayAbsent, out day);
             return day;
         }

@@ -23,11 +23,6 @@ public sealed class Mission
         new(30, 59, 1, 25f, "Perform {0} headshots"),           // Headshot
     };
 
-    public static readonly string KeyProgressPrefix = StoredKeys.MissionProgress.Name;
-    public static readonly string KeyCollectPrefix = StoredKeys.MissionCollect.Name;
-    public static readonly string KeyAmountPrefix = StoredKeys.MissionAmount.Name;
-    public static readonly string KeyTypePrefix = StoredKeys.MissionType.Name;
-
     public int missionOrder;
     public MissionType type;
 

@@ -11,20 +11,11 @@ namespace Ragline.Progress;
 /// </summary>
 public static class PersistenData
 {
-    // ---- the names callers know (the names, types and absent values themselves live in StoredKeys) ----
+    // ---- names that callers know (the names, types and absent values themselves live in StoredKeys) ----
     public static readonly string KeyCoin = StoredKeys.Coin.Name;
-    public static readonly string KeySound = StoredKeys.Sound.Name;
-    public static readonly string KeyMusic = StoredKeys.Music.Name;
-    public static readonly string KeyLanguage = StoredKeys.Language.Name;
     public static readonly string KeyHealPowerUps = StoredKeys.HealPowerUps.Name;
     public static readonly string KeyImmoPowerUps = StoredKeys.ImmoPowerUps.Name;
     public static readonly string KeyFreezePowerUps = StoredKeys.FreezePowerUps.Name;
-    public static readonly string KeyDailyRewardDay = StoredKeys.DailyRewardDay.Name;
-    public static readonly string KeyUsingOutfit = StoredKeys.UsingOutfit.Name;
-    public static readonly string KeyUsingWeapon = StoredKeys.UsingWeapon.Name;
-    public static readonly string KeyWeaponPrefix = StoredKeys.Weapon.Name;
-    public static readonly string KeyOutfitPrefix = StoredKeys.Outfit.Name;
-    public static readonly string KeyAdventurePrefix = StoredKeys.Adventure.Name;
 
     static PreferencesStore? store;
     static IDateSource dates = LocalDateSource.Instance;
@@ -190,7 +181,7 @@ public static class PersistenData
     internal static (DateTime day, int index) ParseRewardStamp(string text, string absent)
     {
         if (TryParseRewardStamp(text, out var day, out var index)) return (day, index);
-        Log.Warn($"store: {KeyDailyRewardDay} holds '{text}', which is not year:month:day:index; reading it as never collected");
+        Log.Warn($"store: {StoredKeys.DailyRewardDay.Name} holds '{text}', which is not year:month:day:index; reading it as never collected");
         TryParseRewardStamp(absent, out day, out index);
         return (day, index);
     }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Reflection;
 using System.Text;
+using Ragline.Match;
 using Ragline.Platform.Store;
 
 namespace Ragline.Replays;
@@ -91,12 +92,18 @@ public sealed class Replay
         w.Write(Frames);
     }
 
-    /// <summary>Reads a replay; a file that is not one, is cut short or comes from another game version is refused with the reason.</summary>
+    /// <summary>The largest replay read: a full record of frames, every player arena file and the store.</summary>
+    public const long MaxFileBytes = ReplayRecorder.DefaultCapacity + PlayerArenas.MaxFiles * PlayerArenas.MaxFileBytes + MaxStoreBytes;
+    const long MaxStoreBytes = 8 << 20;
+    const int MaxStored = 1 << 16, MaxArenaName = 128;
+
+    /// <summary>
+    /// Reads a replay; a file that is not one, is cut short, is damaged anywhere in its frames, carries an arena
+    /// file under a name that is not a plain file name, or comes from another game version is refused with the reason.
+    /// </summary>
     public static Replay Load(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayException($"cannot read the replay {path} ({e.Message})"); }
+        var bytes = CappedFile.TryRead(path, MaxFileBytes, out var problem) ?? throw new ReplayException($"cannot read the replay {path}: it {problem}");
         if (bytes.Length < 8 || !bytes.AsSpan(0, 4).SequenceEqual(Magic)) throw new ReplayException($"{path} is not a replay of this game");
         try
         {
@@ -117,19 +124,60 @@ public sealed class Replay
             var day = DateTime.ParseExact(r.ReadString(), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
             int frames = r.ReadInt32();
             int matchStart = r.ReadInt32();
+            if (frames < 0 || matchStart < 0 || matchStart > frames) throw Damaged(path, $"its frame count ({frames}) or match start ({matchStart}) is impossible");
             var stored = new List<(string, StoredKind, string)>();
-            for (int i = r.ReadInt32(); i > 0; i--) stored.Add((r.ReadString(), (StoredKind)r.ReadByte(), r.ReadString()));
+            int storedCount = r.ReadInt32();
+            if (storedCount < 0 || storedCount > MaxStored) throw Damaged(path, $"it claims {storedCount} stored values");
+            for (int i = storedCount; i > 0; i--) stored.Add((r.ReadString(), (StoredKind)r.ReadByte(), r.ReadString()));
             var arenas = new List<(string, string)>();
-            for (int i = r.ReadInt32(); i > 0; i--) arenas.Add((r.ReadString(), r.ReadString()));
+            int arenaCount = r.ReadInt32();
+            if (arenaCount < 0 || arenaCount > PlayerArenas.MaxFiles) throw Damaged(path, $"it claims {arenaCount} arena files; a run plays at most {PlayerArenas.MaxFiles}");
+            for (int i = arenaCount; i > 0; i--)
+            {
+                var name = r.ReadString();
+                var text = r.ReadString();
+                if (ArenaNameProblem(name) is string bad) throw Damaged(path, $"it carries an arena file named '{Printable(name)}', which {bad}");
+                if (Encoding.UTF8.GetByteCount(text) > PlayerArenas.MaxFileBytes) throw Damaged(path, $"its arena file {name} is larger than {PlayerArenas.MaxFileBytes} bytes");
+                arenas.Add((name, text));
+            }
             int n = r.ReadInt32();
+            long left = bytes.Length - r.BaseStream.Position;
+            if (n < 0 || n > left) throw Damaged(path, $"its frames claim {n} bytes where {left} are left");
             var data = r.ReadBytes(n);
-            if (data.Length != n || frames < 0) throw new EndOfStreamException();
+            if (n != left) throw Damaged(path, $"it has {left - n} bytes past its frames");
+            // every frame is read once now, so a damaged byte is refused here rather than met in the middle of a run
+            var probe = new ReplayInput(data, frames);
+            var actions = new List<byte>(8);
+            while (probe.Next(out _, out _, actions, out _)) { }
+            if (probe.Problem != null) throw Damaged(path, probe.Problem);
+            if (probe.Frame != frames) throw Damaged(path, $"it holds {probe.Frame} frames where its header says {frames}");
             return new Replay { Version = version, Build = buildId, Mode = mode, Seed = seed, ForcedLevel = level, Dev = dev, Help = help, Day = day, FrameCount = frames, MatchStartFrame = matchStart, Stored = stored, Arenas = arenas, Frames = data };
         }
-        catch (Exception e) when (e is EndOfStreamException or FormatException or IOException)
+        catch (Exception e) when (e is EndOfStreamException or FormatException or IOException or ArgumentException)
         {
             throw new ReplayException($"{path} is damaged or cut short");
         }
+    }
+
+    static ReplayException Damaged(string path, string why) => new($"{path} is damaged: {why}");
+
+    /// <summary>Why a name from a record cannot be a file in arenas/ (null when it can): a bare file name the arena reader picks up.</summary>
+    internal static string? ArenaNameProblem(string name)
+    {
+        if (name.Length == 0) return "is empty";
+        if (name.Length > MaxArenaName) return $"is longer than {MaxArenaName} characters";
+        if (name.Any(char.IsControl)) return "holds a control character";
+        if (name is "." or ".." || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || Path.GetFileName(name) != name) return "is not a plain file name";
+        if (!name.EndsWith(".json", StringComparison.Ordinal)) return "is not an arena file's name (name.json)";
+        return null;
+    }
+
+    /// <summary>A name as a message can show it: control characters as \uXXXX, long ones cut.</summary>
+    static string Printable(string name)
+    {
+        var sb = new StringBuilder();
+        foreach (var c in name.Length > 60 ? name[..60] : name) sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c);
+        return name.Length > 60 ? sb + $"… ({name.Length} characters)" : sb.ToString();
     }
 
     /// <summary>Reads a little-endian float from the packed frames.</summary>

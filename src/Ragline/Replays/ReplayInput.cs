@@ -22,38 +22,77 @@ public sealed class ReplayInput : IInputSource
     bool pointer, secondary, focus;
     float frameTime = 1f / 60f;
 
-    public ReplayInput(Replay replay) { data = replay.Frames; FrameCount = replay.FrameCount; }
+    public ReplayInput(Replay replay) : this(replay.Frames, replay.FrameCount) { }
+
+    internal ReplayInput(byte[] frames, int frameCount) { data = frames; FrameCount = frameCount; }
 
     public int FrameCount { get; }
     public int Frame { get; private set; }
     public bool Finished => at >= data.Length;
     public bool QuitRequested => false;
 
-    /// <summary>Reads the next frame; the host applies <paramref name="actions"/> before running it.</summary>
+    /// <summary>Why the frames stopped early: the record is damaged from <see cref="Frame"/> on (null while sound).</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Reads the next frame; the host applies <paramref name="actions"/> before running it. False at the end, or where the frames are damaged (see <see cref="Problem"/>).</summary>
     public bool Next(out float realDelta, out int steps, List<byte> actions, out bool runFrame)
     {
         actions.Clear();
         realDelta = frameTime; steps = 0; runFrame = false;
-        if (Finished) return false;
+        if (Finished || Problem != null) return false;
+        int start = at;
+        if (!TryFrame(actions, out steps, out runFrame, out var problem))
+        {
+            Problem = $"frame {Frame + 1} (byte {start} of the frames) {problem}";
+            at = data.Length;
+            actions.Clear();
+            return false;
+        }
+        realDelta = frameTime;
+        if (runFrame) Frame++;
+        return true;
+    }
+
+    /// <summary>One frame as <see cref="ReplayRecorder.EndFrame"/> packs it, every length and value checked before it is used.</summary>
+    bool TryFrame(List<byte> actions, out int steps, out bool runFrame, out string problem)
+    {
+        steps = 0; runFrame = false; problem = "is cut short";
+        if (data.Length - at < 2) return false;
         byte flags = data[at++];
+        if ((flags & ~ReplayRecorder.KnownFlags) != 0) { problem = $"has unknown flags {flags}"; return false; }
         runFrame = (flags & 8) == 0;
         steps = data[at++];
-        if ((flags & 1) != 0) { frameTime = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(at)); at += 4; }
-        if ((flags & 4) != 0) for (int n = data[at++]; n > 0; n--) actions.Add(data[at++]);
+        if ((flags & 1) != 0)
+        {
+            if (data.Length - at < 4) return false;
+            float t = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(at)); at += 4;
+            if (!float.IsFinite(t) || t < 0) { problem = $"has a frame time of {t}"; return false; }
+            frameTime = t;
+        }
+        if ((flags & 4) != 0)
+        {
+            if (data.Length - at < 1) return false;
+            int n = data[at++];
+            if (data.Length - at < n) return false;
+            for (; n > 0; n--) actions.Add(data[at++]);
+        }
         if ((flags & 2) != 0)
         {
+            if (data.Length - at < 2) return false;
             int n = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at)); at += 2;
+            if (n > ReplayRecorder.MaxChanges) { problem = $"claims {n} input changes"; return false; }
+            if (data.Length - at < 7 * n) return false;
             for (; n > 0; n--)
             {
                 var kind = (ReplayRecorder.Change)data[at];
                 int i = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at + 1));
                 float v = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(at + 3));
                 at += 7;
+                if (kind > ReplayRecorder.Change.PadAxis) { problem = $"has an input change of unknown kind {(int)kind}"; return false; }
+                if (!float.IsFinite(v)) { problem = $"has an input value of {v}"; return false; }
                 Apply(kind, i, v);
             }
         }
-        realDelta = frameTime;
-        if (runFrame) Frame++;
         return true;
     }
 

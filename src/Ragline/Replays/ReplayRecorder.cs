@@ -16,7 +16,9 @@ public sealed class ReplayRecorder
 {
     public const int DefaultCapacity = 8 << 20;
     const int Keys = InputState.MaxKeys, Pads = InputState.MaxPads, PadButtons = 18, PadAxes = 6;
-    const int MaxChanges = Keys + Pads * (PadButtons + PadAxes + 1) + 8;
+    internal const int MaxChanges = Keys + Pads * (PadButtons + PadAxes + 1) + 8;
+    /// <summary>The flag bits a frame can carry (see the summary above).</summary>
+    internal const byte KnownFlags = 1 | 2 | 4 | 8;
     const int MaxActions = 8;
 
     public enum Change : byte { Key, PointerX, PointerY, Pointer, Secondary, Wheel, Focus, PadAvailable, PadButton, PadAxis }

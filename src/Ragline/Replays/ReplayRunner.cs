@@ -37,9 +37,9 @@ public static class ReplayRunner
             // only a bare file name from the record: it cannot point outside the folder
             foreach (var (name, text) in r.Arenas)
             {
-                var safe = Path.GetFileName(name);
-                if (safe.Length == 0 || safe != name) { Log.Warn($"replay: arena file name '{name}' left out"); continue; }
-                File.WriteAllText(Path.Combine(dir, safe), text);
+                if (Replay.ArenaNameProblem(name) is string bad) { Log.Warn($"replay: arena file name '{name}' left out: it {bad}"); continue; }
+                try { File.WriteAllText(Path.Combine(dir, name), text); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"replay: cannot lay out the arena file {name} ({e.Message}); the run goes on without it"); }
             }
         }
         return store;

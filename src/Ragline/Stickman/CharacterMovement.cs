@@ -9,6 +9,8 @@ namespace Ragline.Stickman;
 public sealed class CharacterMovement : Behaviour
 {
     const float NoWalkAfterPunch = 0.25f;
+    /// <summary>Just after leaving the ground a jump is still a full one.</summary>
+    public const float LateJump = 0.2f;
     const float FixedWalkPush = 700f;
     const float WallAway = 0.35f, WallUp = 0.85f, ForcedJumpScale = 0.3f;
     static readonly Vector3 Forward = Vector3.UnitZ, Up = Vector3.UnitY;
@@ -40,20 +42,37 @@ public sealed class CharacterMovement : Behaviour
         fighting = GetComponent<CharacterFighting>();
     }
 
-    /// <summary>One walking push toward the sign of direction (called every physics step while walking).</summary>
-    public void Move(float direction)
+    /// <summary>One walking push toward the sign of direction over a physics step of <paramref name="dt"/> (every step while walking).</summary>
+    public void Move(float direction, float dt)
     {
         if (fighting != null && fighting.sincePunch < NoWalkAfterPunch) return;
         if (rotation != null) rotation.lookingRight = direction < 0f;
         float s = direction >= 0f ? 1f : -1f;
         float k = 1f + (info?.activeOutfit.speedModifier ?? 0) / 100f;
-        float dt = Clock.InFixedStep ? Clock.FixedStep : Clock.DeltaTime;
         var push = Forward * (s * forceMultiplier * dt * k);
         foreach (var b in rigidbodies) b.AddForce(push, ForceMode.Acceleration);
         rigsToMove?.AddForce(Forward * (s * FixedWalkPush * dt), ForceMode.Acceleration);
     }
 
-    /// <summary>Always jumps; whether a jump is allowed is the controller's call.</summary>
+    /// <summary>
+    /// The one jump rule, whoever presses: a full jump on the ground, just after leaving it or against a wall
+    /// (which re-arms the one air jump), else the air jump while one is left. False when nothing happened.
+    /// </summary>
+    public bool TryJump()
+    {
+        var me = info;
+        if (me == null || !me.isAlive) return false;
+        // a wall touched before the last ground contact is behind us: the jump is a straight one
+        if (me.sinceGrounded < me.sinceWall) me.wallNormal = Vector3.Zero;
+        if (me.isGrounded || me.sinceGrounded < LateJump || me.wallNormal != Vector3.Zero) me.jumpTick = 1;
+        else if (me.jumpTick >= 1) me.jumpTick--;
+        else return false;
+        me.sinceGrounded = 1f; me.sinceWall = 1f; me.sinceJumped = 0f;
+        Jump(false, false);
+        return true;
+    }
+
+    /// <summary>Always jumps; whether a jump is allowed is <see cref="TryJump"/>'s call.</summary>
     public void Jump(bool force, bool forceWallJump)
     {
         var me = info;

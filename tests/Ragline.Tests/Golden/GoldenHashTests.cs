@@ -21,12 +21,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(14UL, 12, "29b111089a5f37c3")]   // won over 2 waves: hazards, box rain, a revive, every attack kind
-    [InlineData(11UL, 33, "56a6dcaca6093bfb")]   // lost on the third wave: box rain, hazards, revives
-    [InlineData(7UL, 41, "4c78d881439dea5a")]    // lost on the third wave: every attack kind, hazard kills
-    [InlineData(2UL, 2, "282902b7d3e362cd")]     // a short win under box rain, a revive after a hazard death
-    [InlineData(5UL, 2, "9c7ef70b2385bde6")]     // a blast death revived, grenades and ricochets picked up
-    [InlineData(3UL, 12, "0139964b252039c5")]    // lost in the first wave
+    [InlineData(2UL, 12, "8fcaed2761af432f")]    // won over 2 waves under box rain: hazards, a revive, ricochets and grenades
+    [InlineData(14UL, 33, "b61f938c75bdd4d7")]   // won over 4 waves: box rain, hazards, revives, fans of shot
+    [InlineData(9UL, 33, "3ed5fb25a9b5b191")]    // lost on the third wave: five hazards, a blast death, box rain
+    [InlineData(7UL, 41, "28e83b32e6eba811")]    // lost on the third wave: fans of shot, kill-zone deaths
+    [InlineData(2UL, 2, "ae5903535c5f8ac6")]     // a short win under box rain, revived after a burst
+    [InlineData(8UL, 20, "afa0b5c766aab9eb")]    // lost on the second wave: a blast and a fall
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -52,7 +52,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("578c7c43817e8621", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("4ed452b994daaf06", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]

@@ -106,13 +106,24 @@ public sealed class EconomyTests
         Assert.Equal(UpgradeWay.None, PressUpgrade(1_000_000, -1, Pistol).Way);   // not owned
     }
 
+    /// <summary>Stored level → the step up needs a video (the shop's upgrade face reads the same table).</summary>
+    public static readonly TheoryData<int, bool> Milestones = new() { { 3, false }, { 4, true }, { 5, false }, { 9, true }, { 14, true }, { 18, false } };
+
+    /// <summary>
+    /// Level, balance, the video ends completed, coins spent elsewhere while it plays → videos asked, level after,
+    /// upgrade paid (the shop's screen plays the same table through its buttons).
+    /// </summary>
+    public static readonly TheoryData<int, int, bool, int, int, int, bool> MilestoneVideos = new()
+    {
+        { 4, 5000, true, 0, 1, 5, true },         // watched and paid
+        { 4, 5000, false, 0, 1, 4, false },       // closed early: nothing
+        { 4, 100, true, 0, 0, 4, false },         // too few coins: no video at all
+        { 9, 10000, true, 9000, 1, 9, false },    // the balance fell short during the video: nothing, never below 0
+        { 14, 100000, true, 0, 1, 15, true },
+    };
+
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(5, false)]
-    [InlineData(9, true)]
-    [InlineData(14, true)]
-    [InlineData(18, false)]
+    [MemberData(nameof(Milestones))]
     public void An_upgrade_needs_a_video_exactly_at_the_milestones(int level, bool video)
     {
         Assert.Equal(video, IsMilestone(level));
@@ -123,12 +134,7 @@ public sealed class EconomyTests
     }
 
     [Theory]
-    // level, balance, the video ends completed, coins spent elsewhere while it plays → videos asked, level after, upgrade paid
-    [InlineData(4, 5000, true, 0, 1, 5, true)]         // watched and paid
-    [InlineData(4, 5000, false, 0, 1, 4, false)]       // closed early: nothing
-    [InlineData(4, 100, true, 0, 0, 4, false)]         // too few coins: no video at all
-    [InlineData(9, 10000, true, 9000, 1, 9, false)]    // the balance fell short during the video: nothing, never below 0
-    [InlineData(14, 100000, true, 0, 1, 15, true)]
+    [MemberData(nameof(MilestoneVideos))]
     public void A_milestone_needs_the_video_and_the_coins(int level, int coins, bool completed, int spentMeanwhile, int videos, int levelAfter, bool paid)
     {
         var press = PressUpgrade(coins, level, Pistol);

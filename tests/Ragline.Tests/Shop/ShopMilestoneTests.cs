@@ -24,12 +24,7 @@ public class ShopMilestoneTests
     static int Price(int level) => (int)MathF.Round(300 * MathF.Pow(1.25f, level), MidpointRounding.ToEven);
 
     [Theory]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(5, false)]
-    [InlineData(9, true)]
-    [InlineData(14, true)]
-    [InlineData(18, false)]
+    [MemberData(nameof(EconomyTests.Milestones), MemberType = typeof(EconomyTests))]
     public void The_upgrade_button_shows_its_video_face_exactly_at_the_milestones(int level, bool video)
     {
         using var f = AtLevel(level, 0);
@@ -41,12 +36,7 @@ public class ShopMilestoneTests
     }
 
     [Theory]
-    // level, balance, the video ends completed, coins spent elsewhere while it plays → videos asked, level after, upgrade paid
-    [InlineData(4, 5000, true, 0, 1, 5, true)]         // watched and paid
-    [InlineData(4, 5000, false, 0, 1, 4, false)]       // closed early: nothing
-    [InlineData(4, 100, true, 0, 0, 4, false)]         // too few coins: no video at all
-    [InlineData(9, 10000, true, 9000, 1, 9, false)]    // the balance fell short during the video: nothing, never below 0
-    [InlineData(14, 100000, true, 0, 1, 15, true)]
+    [MemberData(nameof(EconomyTests.MilestoneVideos), MemberType = typeof(EconomyTests))]
     public void A_milestone_needs_the_video_and_the_coins(int level, int coins, bool completed, int spentMeanwhile, int videos, int levelAfter, bool paid)
     {
         using var f = AtLevel(level, coins);

@@ -93,12 +93,12 @@ public sealed class BodyRuleTests
         var fight = s.GetComponent<CharacterFighting>()!;
         rot.lookingRight = false;
         fight.sincePunch = 0.24f;
-        move.Move(-1);
+        move.Move(-1, 1f / 60f);
         Assert.False(rot.lookingRight);
         fight.sincePunch = 0.25f;
-        move.Move(-1);
+        move.Move(-1, 1f / 60f);
         Assert.True(rot.lookingRight);
-        move.Move(0);                                        // 0 walks toward +z and clears the flag
+        move.Move(0, 1f / 60f);                                        // 0 walks toward +z and clears the flag
         Assert.False(rot.lookingRight);
     }
 

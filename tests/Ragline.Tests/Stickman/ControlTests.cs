@@ -18,14 +18,14 @@ public sealed class ControlTests
         var ctl = f.Control(me);
         foreach (var s in new[] { me, a, b, c })
             foreach (var body in s.rigidbodies) body.IsKinematic = true;   // exact distances
-        ctl.AimAtNearestTarget();
+        f.Frames(2);                                         // the stickman aims by itself from its first step
         Assert.Equal(a.mainRig!.Position, me.aimHelper!.aimTarget!.Position);   // a and b tie; a comes first
         a.isAlive = false;
-        ctl.AimAtNearestTarget();
+        f.Frames(1);
         Assert.Equal(b.mainRig!.Position, me.aimHelper.aimTarget.Position);
         b.isAlive = false; c.isAlive = false;
         me.GetComponent<CharacterRotation>()!.lookingRight = true;
-        ctl.AimAtNearestTarget();
+        f.Frames(1);
         Assert.Equal(me.aimHelper.aimPosition!.Position.Z - 10f, me.aimHelper.aimTarget.Position.Z, 3);
     }
 
@@ -41,7 +41,7 @@ public sealed class ControlTests
         var ctl = f.Control(me);
         f.Frames(10);
         ctl.moveJoystick!.SetExternal(new Vector2(x, 0));
-        f.Frames(1);
+        f.Frames(2);                                         // handed over at the frame's end, walked in the next step
         Assert.Equal(walks, me.GetComponent<CharacterStep>()!.running);
         if (walks) Assert.Equal(x > 0, me.GetComponent<CharacterRotation>()!.lookingRight);
     }
@@ -56,16 +56,16 @@ public sealed class ControlTests
         Assert.True(me.isGrounded);
         int jumps() => me.source.PlayCount;
         int j0 = jumps();
-        ctl.Jump();
+        ctl.Jump(); f.Frames(2);
         Assert.Equal(1, me.jumpTick);
         f.Seconds(0.3f);
-        ctl.Jump();
+        ctl.Jump(); f.Frames(2);
         Assert.Equal(0, me.jumpTick);
         f.Frames(5);
-        ctl.Jump();                                          // a third press in the air does nothing
+        ctl.Jump(); f.Frames(2);                             // a third press in the air does nothing
         Assert.Equal(j0 + 2, jumps());
         me.wallNormal = new Vector3(0, 0, 1); me.sinceWall = 0; me.sinceGrounded = 0.5f;
-        ctl.Jump();                                          // touching a wall allows a full jump again
+        ctl.Jump(); f.Frames(2);                             // touching a wall allows a full jump again
         Assert.Equal(j0 + 3, jumps());
         Assert.Equal(1, me.jumpTick);
     }
@@ -78,9 +78,9 @@ public sealed class ControlTests
         var ctl = f.Control(me);
         f.Seconds(1);
         me.isGrounded = false; me.sinceGrounded = 0.15f; me.jumpTick = 0;
-        ctl.Jump();
+        ctl.Jump(); f.Frames(2);
         Assert.Equal(1, me.jumpTick);
-        Assert.Equal(0f, me.sinceJumped);
+        Assert.Equal(1f / 60f, me.sinceJumped, 5);            // it jumped in the last step
     }
 
     [Fact]
@@ -91,17 +91,17 @@ public sealed class ControlTests
         var ctl = f.Control(me);
         PersistenData.HealPowerUps = 0; PersistenData.ImmoPowerUps = 1; PersistenData.FreezePowerUps = 2;
         me.Health!.currentHealth = 10;
-        ctl.UseHealthPowerUp();
+        ctl.UseHealthPowerUp(); f.Frames(2);
         Assert.Equal(10, me.Health.currentHealth);
         Assert.Equal(0, PersistenData.HealPowerUps);
         ctl.canControl = false;
-        ctl.UseImmoPowerUp();
+        ctl.UseImmoPowerUp(); f.Frames(2);
         Assert.Equal(1, PersistenData.ImmoPowerUps);
         ctl.canControl = true;
-        ctl.UseImmoPowerUp();
+        ctl.UseImmoPowerUp(); f.Frames(2);
         Assert.Equal(0, PersistenData.ImmoPowerUps);
         Assert.False(me.Health.CanTakeDamage);
-        ctl.UseFreezePowerUp();
+        ctl.UseFreezePowerUp(); f.Frames(2);
         Assert.True(other.freeze);
         Assert.False(me.freeze);
         f.Seconds(2);
