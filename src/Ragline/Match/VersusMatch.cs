@@ -175,7 +175,7 @@ public sealed class VersusMatch : Behaviour
 
     float HumanBase => rules.humanHealth > 0f ? rules.humanHealth : game?.gameSession?.playerBaseHP ?? 150f;
 
-    /// <summary>A computer seat plays the written brain (the Normal difficulty).</summary>
+    /// <summary>A computer seat plays the brain as designed (the Normal difficulty).</summary>
     static void ComputerBrain(AIController ai) { ai.ResetDelay(); ai.ResetTarget(); }
 
     // ---------------------------------------------------------------- rounds
@@ -206,13 +206,7 @@ public sealed class VersusMatch : Behaviour
         phase = Phase.Countdown;
         round++;
         ui?.ShowRound(this);
-        foreach (var s in new[] { "3", "2", "1" })
-        {
-            ui?.ShowCentre(s, Game.CountShow);
-            yield return Wait.Seconds(Game.CountStep);
-        }
-        ui?.ShowCentre("Fight!", Game.CountShow);
-        yield return Wait.Seconds(Game.FightHold);
+        foreach (var wait in Game.CountIn(s => ui?.ShowCentre(s, Game.CountShow))) yield return wait;
         ui?.ShowCentre("", 0f);
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
@@ -271,11 +265,7 @@ public sealed class VersusMatch : Behaviour
             yield break;
         }
         // the wave change's beat: a moment of slow motion, then the next arena slides in under everyone
-        Clock.TimeScale = Game.SlowTimeScale;
-        Clock.FixedStep = Game.SlowStep;
-        yield return Wait.RealSeconds(Game.SlowSeconds);
-        Clock.TimeScale = 1f;
-        Clock.FixedStep = Game.NormalStep;
+        foreach (var wait in game.SlowBeat()) yield return wait;
         game.RetireRounds();
         game.ClearBoxes();
         float baseHp = HumanBase;

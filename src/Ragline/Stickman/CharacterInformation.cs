@@ -18,16 +18,17 @@ public sealed class CharacterInformation : Behaviour
     const float RunMissionDivisor = 250f;
     const float BodyMaxAngularSpeed = 20f;
 
-    public bool isAlive;
-    public bool isGrounded;
-    public float sinceGrounded;
-    public float sinceWall = 1f;
-    public float isFallen;
-    public float shortestDistanceFromHeadToGround;
-    public float sinceJumped;
-    public bool freeze;
-    public int jumpTick;
-    public Vector3 wallNormal;
+    // the body's own state: its parts and its jump rule write it, everyone else reads it
+    public bool isAlive { get; internal set; }
+    public bool isGrounded { get; internal set; }
+    public float sinceGrounded { get; internal set; }
+    public float sinceWall { get; internal set; } = 1f;
+    public float isFallen { get; internal set; }
+    public float shortestDistanceFromHeadToGround { get; private set; }
+    public float sinceJumped { get; internal set; }
+    public bool freeze { get; private set; }
+    public int jumpTick { get; internal set; }
+    public Vector3 wallNormal { get; internal set; }
     public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
     public Node? headTransform;
     public Body? mainRig;

@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using Ragline.Control;
+using Ragline.Platform;
+using Ragline.Platform.Input;
+using Ragline.Platform.Physics;
+using Ragline.Platform.Render;
+using Ragline.Platform.Services;
+using Ragline.Platform.Ui;
+using Ragline.Progress;
+using Ragline.Screens;
+using Ragline.Stickman;
+using Ragline.Weapons;
+
+namespace Ragline.Match;
+
+// The course of a quick-play level: countdown, deaths, waves, the revive offer and the end.
+public sealed partial class Game
+{
+    void StopMatchRoutines()
+    {
+        StopRoutine(countCoro); countCoro = null;
+        StopRoutine(endgameCoro); endgameCoro = null;
+        StopRoutine(nextGameCoro); nextGameCoro = null;
+        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
+        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        StopRoutine(slideCoro); slideCoro = null;
+        CancelInvoke(nameof(ShowCallRespawn));
+        // a wave change cut short must not leave the world in slow motion
+        Clock.TimeScale = 1f;
+        Clock.FixedStep = NormalStep;
+    }
+
+    public void StartNewGame()
+    {
+        if (forcedLevel >= 0 && gameSession != null) gameSession.Level = forcedLevel;
+        isWinQuickPlay = false;
+        inGameplay = true;
+        callingEndGame = false;
+        handedOver = false;
+        backpackUI?.InitBackPack(OwnedWeaponIds());
+        playerController?.Node.SetActive(true);
+        shopcoin?.ShowCoinTopRight(false);
+        ClearOlds();
+        PrepareRounds();
+        StopAllRoutines();
+        showBtnsCoro = null;
+        StopMatchRoutines();
+        if (gameCamera != null) gameCamera.Node.Position = matchCameraPosition;
+        if (playerKeys != null) { playerKeys.Enabled = true; playerKeys.paused = false; }
+        ingameUI?.ShowPreGame();
+        SpawnPlayers();
+        gameSession?.ResetSessionData();
+        CreateSession();
+        if (playingMap != null)
+            for (int i = 0; i < PlayerCount; i++)
+            {
+                // a ragdoll is its bodies: move every one of them by the same offset, so the main body stands at its
+                // resting height over the spawn point (moving the root node alone leaves frozen bodies behind)
+                var p = players[i];
+                if (p?.mainRig == null || i >= playingMap.spawnPosition.Length) continue;
+                var by = playingMap.spawnPosition[i].Position + MainRigRest(p) - p.mainRig.Position;
+                foreach (var b in p.rigidbodies) if (b != null && !b.IsDestroyed) b.Position += by;
+            }
+        ingameUI?.ShowPowerUpCount();
+        spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
+        allowSpawn = false;
+        watchToContinue?.HidePanel();
+        ingameUI?.ShowProgress(0, 100);
+        ingameUI?.ShowPlayingInfo(gameSession?.Level ?? 0);
+    }
+
+    /// <summary>Removes what the last match left (its fighters, weapons, boxes and arena).</summary>
+    void ClearOlds()
+    {
+        StopMatchRoutines();
+        // only the fighters a match spawned are the match's to remove (a lab puts its own here)
+        if (ownsPlayers)
+            foreach (var p in players)
+            if (p != null && !p.IsDestroyed)
+            {
+                if (p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
+                Scene.Destroy(p.Node);
+            }
+        ClearWeapons();
+        Scene.Shared<WeaponPool>().Trim(Scene);
+        ClearBoxes();
+        Scene.Shared<CratePool>().Trim(Scene);
+        PutArenaAside();
+        if (gameCamera != null && !inGameplay) gameCamera.Node.Position = menuCameraPosition;
+        if (playerKeys != null && !inGameplay) playerKeys.Enabled = false;
+    }
+
+    public void TouchToStartGame()
+    {
+        ingameUI?.ShowInplay();
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(coroCount(CountStep));
+    }
+
+    IEnumerator<Wait> coroCount(float waitTime)
+    {
+        foreach (var wait in CountIn(s => ingameUI?.ShowTime(s, CountShow), waitTime)) yield return wait;
+        AfterCount();
+        ingameUI?.ShowTime("", CountShow);
+        countCoro = null;
+    }
+
+    public void AfterCount()
+    {
+        foreach (var p in players) p?.DeFreeze();
+        var me = playerController?.info;
+        if (me != null && me.waves == 0)
+        {
+            if (FreePlayingWeaponID != -1)
+            {
+                SpawnWeapon(FreePlayingWeaponID, me, Vector3.Zero, true, TrialLevel);
+                FreePlayingWeaponID = -1;
+            }
+            else if (PersistenData.UsingWeapon != -1)
+            {
+                int id = PersistenData.UsingWeapon;
+                SpawnWeapon(id, me, Vector3.Zero, true, PersistenData.GetWeaponLevel(id));
+            }
+        }
+        handedOver = true;
+        playerController?.ShowController();
+        sinceSpawnWeapon = 0f;
+        allowSpawn = true;
+        if (BoxWave(Random))
+        {
+            sinceSpawnBox = FirstBox;
+            StopRoutine(SpawnExplodingBoxCoro);
+            SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(BoxInterval));
+        }
+    }
+
+    /// <summary>One draw in [0, 100): below 15 the wave gets the box rain.</summary>
+    public static bool BoxWave(GameRandom random) => random.Range(0f, 100f) < BoxWaveChance;
+
+    public void EndGame()
+    {
+        foreach (var p in players) p?.DeFreeze();
+        if (isWinQuickPlay)
+        {
+            dailyMission?.AddMissionProgress(MissionType.Win, 1);
+            ingameUI?.ShowTime(WinText, WinShow);
+        }
+        else ingameUI?.ShowTime(FailText, FailShow);
+        playerController?.info?.GetComponent<CharacterStep>()?.StopRunAnimation();
+        StopRoutine(endgameCoro);
+        endgameCoro = StartRoutine(coroEndgame());
+    }
+
+    IEnumerator<Wait> coroEndgame()
+    {
+        callingEndGame = true;
+        handedOver = false;
+        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
+        TrimRounds();
+        playerController?.Node.SetActive(false);
+        if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
+        yield return Wait.Seconds(ResultsDelay);
+        ingameUI?.ShowTime("", CountShow);
+        int level = gameSession?.Level ?? 0;
+        ingameUI?.ShowPostGame(level, isWinQuickPlay);
+        if (isWinQuickPlay && gameSession != null) gameSession.Level = gameSession.Level + 1;
+        shopcoin?.ShowCoinTopRight(true);
+        callingEndGame = false;
+        inGameplay = false;
+        if (playerKeys != null) playerKeys.Enabled = false;
+        endgameCoro = null;
+        OnResults?.Invoke(isWinQuickPlay);
+    }
+    /// <summary>
+    /// The last opponent died while the player lay dead: the death is not counted, but the wave must still end
+    /// once the player is revived (nobody is left to kill). Set here, acted on by the revive.
+    /// </summary>
+    public bool pendingWaveEnd;
+
+    public void OnStickmanDie(CharacterInformation? caller, CharacterInformation? attacker)
+    {
+        if (caller == null || callingEndGame) return;
+        var me = playerController?.info;
+        if (attacker != null && attacker != caller && ReferenceEquals(attacker, me))
+            dailyMission?.AddMissionProgress(MissionType.Kill, 1);
+        if (playingMode != GameplayMode.QUICK_PLAY) return;
+        if (ReferenceEquals(caller, me))
+        {
+            handedOver = false;
+            Invoke(nameof(ShowCallRespawn), RespawnDelay);
+            OnDeathCounted?.Invoke(caller, attacker);
+            return;
+        }
+        if (me == null || !me.isAlive)
+        {
+            if (AlivePlayers == 0) pendingWaveEnd = true;
+            OnDeathCounted?.Invoke(caller, attacker);
+            return;
+        }
+        gameSession?.EnemyDie(ReferenceEquals(attacker, me));
+        OnDeathCounted?.Invoke(caller, attacker);
+        if (AlivePlayers > 1) return;
+        WaveCleared();
+    }
+
+    /// <summary>Every opponent is down: the level is won, or the next wave comes.</summary>
+    void WaveCleared()
+    {
+        if (gameSession != null && gameSession.IsCompleted())
+        {
+            isWinQuickPlay = true;
+            EndGame();
+            return;
+        }
+        StopRoutine(nextGameCoro);
+        nextGameCoro = StartRoutine(coroNextWave());
+    }
+
+    IEnumerator<Wait> coroNextWave()
+    {
+        handedOver = false;
+        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        ClearBoxes();
+        ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], CountShow);
+        var me = playerController?.info;
+        if (me != null) me.waves++;
+        allowSpawn = false;
+        OnWaveChange?.Invoke();
+        foreach (var wait in SlowBeat()) yield return wait;
+        RetireRounds();
+        foreach (var p in players)
+        {
+            if (p == null) continue;
+            p.GetComponent<CharacterFighting>()?.DropWeapon();
+            p.Freeze(false);
+        }
+        ClearWeapons();
+        ingameUI?.ShowTime("", CountShow);
+        gameSession?.NextMap();
+        CreateSession();
+        SlideArenaIn();
+        yield return Wait.Seconds(SlideWait);
+        playingMap?.DoneTween();
+        backpackUI?.InitBackPack(OwnedWeaponIds());
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(coroCount(CountStep));
+        nextGameCoro = null;
+    }
+    public void ShowCallRespawn()
+    {
+        if (alreadyShowRespawn || callingEndGame)
+        {
+            if (!callingEndGame) EndGame();
+            return;
+        }
+        alreadyShowRespawn = true;
+        foreach (var p in players) p?.Freeze(true);
+        if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
+        watchToContinue?.ShowPanel();
+    }
+    public void WatchAdsContinue()
+    {
+        if (advertising == null) { Log.Warn("match: no advertising service; the revive video cannot play"); return; }
+        advertising.ShowRewarded(CompleteMethod);
+    }
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        if (!completed) return;
+        handedOver = true;
+        if (playerController?.info is { } me) BringBackIn(me, 0);
+        playerController?.Revive();
+        watchToContinue?.HidePanel();
+        foreach (var p in players) p?.DeFreeze();
+        if (pendingWaveEnd || (AlivePlayers == 1 && playerController?.info is { isAlive: true }))
+        {
+            // nobody is left to fight: the wave ends now, with the points it had
+            pendingWaveEnd = false;
+            WaveCleared();
+        }
+    }
+}
