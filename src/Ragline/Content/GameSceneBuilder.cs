@@ -60,12 +60,16 @@ public static class GameSceneBuilder
         var matchSettings = MatchSettings.Load();
         var match = MatchSceneBuilder.BuildScreens(ui, services, click, matchSettings);
         var reward = BuildReward(b, layout, content.rewards, services);
-        var coin = BuildCoin(b, layout);
+        var coin = BuildCoin(b, layout, menu.ui);
         // built last so the accessibility and controls cards and the help card sit above everything
         AccessScreens.Build(b, options, services.ShowHelp);
 
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { tweener = menu.badge }).WithSlots(content.missionSlots);
         missionsUi.controller = missions;
+        menu.missionCount.controller = missions;
+        menu.ui.dailyReward = reward;
+        reward.waitingDot = menu.dailyDot;
+        coin.ui.menu = menu.ui;
         menu.badge.Node.SetActive(false);
 
         menu.ui.shopItem = shop;
@@ -132,7 +136,7 @@ public static class GameSceneBuilder
         }
     }
 
-    sealed record MenuParts(MenuUI ui, Label level, TweenPosition[] slides, TweenAlpha[] fades, TweenScale pop, TweenScale badge);
+    sealed record MenuParts(MenuUI ui, Label level, TweenPosition[] slides, TweenAlpha[] fades, TweenScale pop, TweenScale badge, MissionBadge missionCount, Node dailyDot);
 
     static MenuParts BuildMenu(Builder b, ScreenLayout layout)
     {
@@ -145,6 +149,12 @@ public static class GameSceneBuilder
         var chip = b.Node(panel, "LevelChip", ScreenLayout.At(m.levelChip));
         chip.AddComponent(new Panel { Size = new Vector2(150, 44), Radius = 22, Color = CoinPill, RaycastTarget = false });
         var level = b.Label(chip, "lbLevel", Vector3.Zero, "Level 1", 22, Palette.Text);
+        // the bar beside the chip: the way through the current ten levels
+        var barAt = b.Node(panel, "LevelBar", ScreenLayout.At(m.levelBar));
+        var levelBar = barAt.AddComponent(new MenuLevelBar());
+        b.Sprite(barAt, "Track", Vector3.Zero, ScreenArt.BarTrack, new Vector2(170, 16));
+        levelBar.fill = b.Sprite(barAt, "Fill", Vector3.Zero, ScreenArt.BarFill, new Vector2(170, 16));
+        levelBar.caption = b.Label(barAt, "Caption", new Vector3(96, -1, 0), "0%", 17, Palette.Muted, align: TextAlign.Left, width: 60);
 
         var slides = new List<TweenPosition>();
         var fades = new List<TweenAlpha>();
@@ -161,6 +171,7 @@ public static class GameSceneBuilder
             ("bt_options", "OPTIONS", IconArt.Gear, () => ui.ShowOptions()),
         };
         TweenScale? badge = null;
+        MissionBadge? missionCount = null;
         var rowSize = ScreenLayout.Size(m.rowSize);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -175,13 +186,21 @@ public static class GameSceneBuilder
             {
                 var mark = b.Node(bt.Node, "Badge", new Vector3(rowSize.X / 2 - 6, -rowSize.Y / 2 + 4, 0));
                 mark.AddComponent(new Sprite { SpriteName = ScreenArt.Badge, Size = new Vector2(34, 34) });
-                b.Label(mark, "Mark", new Vector3(0, -1, 0), "!", 21, Palette.Text);
+                missionCount = mark.AddComponent(new MissionBadge { mark = b.Label(mark, "Mark", new Vector3(0, -1, 0), "!", 19, Palette.Text) });
                 badge = mark.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(1.18f, 1.18f, 1), Duration = 0.55f, Curve = Ease.EaseInOut, Style = TweenStyle.PingPong });
             }
         }
 
+        // the daily reward can be looked at again from under the coin counter
+        var daily = b.Button(panel, "bt_daily", ScreenLayout.At(m.daily), new Vector2(68, 68), ButtonStyle.Flare, "", 20, () => ui.ShowDailyReward(), IconArt.Gift, radius: 34);
+        daily.FaceColor = Palette.Gold; daily.LipColor = Palette.GoldRim;
+        daily.IconSize = new Vector2(44, 44);
+        b.Label(panel, "DailyCaption", ScreenLayout.At(m.daily) + new Vector3(0, 48, 0), "DAILY", 15, Palette.Text).Shadow = 2;
+        var dot = b.Node(daily.Node, "Dot", new Vector3(24, -24, 0));
+        dot.AddComponent(new Sprite { SpriteName = ScreenArt.Badge, Size = new Vector2(18, 18) });
+
         b.Label(panel, "Version", new Vector3(1236, 702, 0), "v" + typeof(GameSceneBuilder).Assembly.GetName().Version?.ToString(2), 14, Palette.Fade(Palette.Muted, 0.6f), bold: false);
-        return new MenuParts(ui, level, slides.ToArray(), fades.ToArray(), pop, badge!);
+        return new MenuParts(ui, level, slides.ToArray(), fades.ToArray(), pop, badge!, missionCount!, dot);
 
         void Slide(Node n)
         {
@@ -276,17 +295,20 @@ public static class GameSceneBuilder
             float l = -row.X / 2;
             float iconSize = MathF.Min(64, h - 12);
             var icon = b.Sprite(r, "Icon", new Vector3(l + 20 + 32, 0, 0), IconArt.MissionIcon(0), new Vector2(iconSize, iconSize));
-            var desc = b.Label(r, "Desc", new Vector3(l + 104, -h * 0.17f, 0), "", 22, Palette.Text, align: TextAlign.Left, width: 420);
-            b.Sprite(r, "Coin", new Vector3(l + 118, h * 0.2f, 0), ScreenArt.Coin, new Vector2(26, 26));
-            var prize = b.Label(r, "Prize", new Vector3(l + 138, h * 0.2f, 0), "", 21, Palette.GoldLight, align: TextAlign.Left, width: 200);
-            var bt = b.Button(r, "bt_mission" + i, new Vector3(row.X / 2 - 150, -2, 0), new Vector2(256, MathF.Min(64, h - 20)), ButtonStyle.None, "", 22, () => { });
+            // the task and its bar fill the middle; the prize, then the progress or the collect button, on the right
+            float textX = l + 104, barW = row.X - 104 - 40 - 256 - 176;
+            var desc = b.Label(r, "Desc", new Vector3(textX, -h * 0.18f, 0), "", 22, Palette.Text, align: TextAlign.Left, width: barW + 150);
+            var bar = b.Sprite(r, "Bar", new Vector3(textX + barW / 2, h * 0.2f, 0), ScreenArt.BarTrack, new Vector2(barW, 16));
+            var fill = b.Sprite(bar.Node, "Fill", Vector3.Zero, ScreenArt.BarFill, new Vector2(barW, 16));
+            float prizeX = textX + barW + 40;
+            b.Sprite(r, "Coin", new Vector3(prizeX, 0, 0), ScreenArt.Coin, new Vector2(30, 30));
+            var prize = b.Label(r, "Prize", new Vector3(prizeX + 22, -1, 0), "", 24, Palette.GoldLight, align: TextAlign.Left, width: 110);
+            var bt = b.Button(r, "bt_mission" + i, new Vector3(row.X / 2 - 20 - 128, -2, 0), new Vector2(256, MathF.Min(64, h - 20)), ButtonStyle.None, "", 22, () => { });
             bt.FaceColor = Color.FromHex("1A2044");
             bt.LipColor = Palette.Ink;
             var progress = b.Label(bt.Node, "Progress", new Vector3(0, -2, 0), "", 24, Palette.Text);
             progress.Shadow = 2.5f;
-            var bar = b.Sprite(r, "Bar", new Vector3(row.X / 2 - 150, h * 0.3f, 0), ScreenArt.BarTrack, new Vector2(200, 16));
-            var fill = b.Sprite(bar.Node, "Fill", Vector3.Zero, ScreenArt.BarFill, new Vector2(200, 16));
-            items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt, progressBar = fill, progressLift = 12 });
+            items[i] = r.AddComponent(new DailyMissionPrefab { missionDesc = desc, missionReward = prize, missionProgress = progress, sprMission = icon, sprButton = bt, progressBar = fill, progressLift = 2 });
         }
         ui.items = items;
         return ui;
@@ -326,8 +348,14 @@ public static class GameSceneBuilder
             dayTweens[i] = Held(t.AddComponent(new TweenPosition { Curve = Ease.EaseOutCubic }));
         }
         var bsize = ScreenLayout.Size(rl.buttonSize);
-        var collect = b.Button(card, "bt_collect", new Vector3(-bsize.X / 2 - 16, rl.buttonsY, 0), bsize, ButtonStyle.Good, "COLLECT", 30, () => ui.Collect());
-        var twice = b.Button(card, "bt_collect_x2", new Vector3(bsize.X / 2 + 16, rl.buttonsY, 0), bsize, ButtonStyle.Flare, "COLLECT x2", 30, () => ui.WatchAds(), IconArt.Video);
+        var ways = b.Node(card, "Collect", Vector3.Zero);
+        var done = b.Node(card, "Collected", Vector3.Zero);
+        ui.collectGroup = ways; ui.collectedGroup = done;
+        b.Label(done, "Note", new Vector3(-bsize.X / 2 - 16, rl.buttonsY, 0), "Collected today. Come back tomorrow!", 22, Palette.Muted, bold: false);
+        b.Button(done, "bt_reward_close", new Vector3(bsize.X / 2 + 16, rl.buttonsY, 0), bsize, ButtonStyle.Slate, "OK", 30, () => ui.CloseView());
+        done.SetActive(false);
+        var collect = b.Button(ways, "bt_collect", new Vector3(-bsize.X / 2 - 16, rl.buttonsY, 0), bsize, ButtonStyle.Good, "COLLECT", 30, () => ui.Collect());
+        var twice = b.Button(ways, "bt_collect_x2", new Vector3(bsize.X / 2 + 16, rl.buttonsY, 0), bsize, ButtonStyle.Flare, "COLLECT x2", 30, () => ui.WatchAds(), IconArt.Video);
         twice.IconSize = new Vector2(44, 44);
         ui.rewardItems = items;
         ui.DayTweener = dayTweens;
@@ -341,7 +369,7 @@ public static class GameSceneBuilder
 
     sealed record CoinParts(ShopCoinUI ui, TweenPosition tween);
 
-    static CoinParts BuildCoin(Builder b, ScreenLayout layout)
+    static CoinParts BuildCoin(Builder b, ScreenLayout layout, MenuUI? menuUi)
     {
         var m = layout.menu;
         var holder = b.Root.AddChild("Coins");
@@ -349,8 +377,10 @@ public static class GameSceneBuilder
         group.AddComponent(new Panel { Size = ScreenLayout.Size(m.coinSize), Radius = ScreenLayout.Size(m.coinSize).Y / 2, Color = CoinPill, RaycastTarget = false });
         b.Sprite(group, "Coin", new Vector3(-74, 0, 0), ScreenArt.Coin, new Vector2(38, 38));
         var label = b.Label(group, "lbCoin", new Vector3(-46, -1, 0), "0", 26, Palette.GoldLight, align: TextAlign.Left, width: 130);
+        var plus = b.Button(group, "bt_coin_shop", new Vector3(ScreenLayout.Size(m.coinSize).X / 2 - 26, 0, 0), new Vector2(36, 36), ButtonStyle.Good, "", 18, () => menuUi?.OpenShop(), IconArt.Plus, radius: 18);
+        plus.IconSize = new Vector2(26, 26);
         var pop = Held(group.AddComponent(new TweenScale { From = new Vector3(1.12f, 1.12f, 1), To = Vector3.One, Duration = 0.32f, Curve = Ease.EaseOut }));
-        var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label, pop = pop });
+        var ui = holder.AddComponent(new ShopCoinUI { Panel = group, coinTopRight = group, lbCoin = label, pop = pop, plus = plus.Node });
         var tween = Held(group.AddComponent(new TweenPosition { From = ScreenLayout.At(m.coinTweenFrom), To = ScreenLayout.At(m.coin), Duration = m.coinTweenSeconds, Curve = Ease.EaseOutCubic }));
         return new CoinParts(ui, tween);
     }

@@ -11,6 +11,8 @@ namespace Ragline.Screens;
 public sealed class DailyMissionPrefab : Behaviour
 {
     public const string ProgressFormat = "[FF0000FF]{0}[-][ffffff]/{1}[-]";
+    /// <summary>The progress as the row shows it: the same two numbers in the palette's Flare light and Text.</summary>
+    public const string ShownFormat = "[FF9470FF]{0}[-][F5F3EEFF]/{1}[-]";
     public const string ReadyText = "Collect Reward", CollectedText = "Collected";
     public static readonly Color ReadyColour = new(255, 234, 0, 255);
     public static readonly Color CollectedColour = Color.FromFloats(0, 1, 0, 1);
@@ -59,7 +61,7 @@ public sealed class DailyMissionPrefab : Behaviour
             }
             if (missionProgress != null)
             {
-                missionProgress.Text = ProgressText(mission.CurrentProgress, mission.Amount);
+                missionProgress.Text = ShownProgressText(mission.CurrentProgress, mission.Amount);
                 missionProgress.Color = Color.White;
             }
         }
@@ -69,6 +71,9 @@ public sealed class DailyMissionPrefab : Behaviour
     /// <summary>The progress in red, a slash and the target in white, each as the nearest whole number.</summary>
     public static string ProgressText(float progress, float target) =>
         string.Format(CultureInfo.InvariantCulture, ProgressFormat, (int)MathF.Round(progress), (int)MathF.Round(target));
+
+    public static string ShownProgressText(float progress, float target) =>
+        string.Format(CultureInfo.InvariantCulture, ShownFormat, (int)MathF.Round(progress), (int)MathF.Round(target));
 
     void CollectPrize()
     {

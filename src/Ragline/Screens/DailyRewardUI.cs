@@ -23,6 +23,10 @@ public sealed class DailyRewardUI : GameUI
     public TweenPosition[] DayTweener = Array.Empty<TweenPosition>();
     public TweenPosition[] ClaimButtonTweener = Array.Empty<TweenPosition>();
     public IAdvertising? advertising;
+    /// <summary>The two ways to collect, and what replaces them when today's coins are already in.</summary>
+    public Node? collectGroup, collectedGroup;
+    /// <summary>A dot on the menu's daily button while today's reward waits.</summary>
+    public Node? waitingDot;
 
     Routine? slideCoro;
     DailyRewardLadder? ladder;
@@ -39,6 +43,44 @@ public sealed class DailyRewardUI : GameUI
         if (day is int d) Show(d);
     }
 
+    /// <summary>
+    /// The menu's daily button: today's reward if it still waits, else the ladder as it stands (today's tile
+    /// collected) with a way back and no second collect.
+    /// </summary>
+    public void Reopen()
+    {
+        if (DailyRewardLadder.CheckToShowDailyReward() is int d) { Show(d); return; }
+        var l = Ladder;
+        l.Show(PersistenData.DailyRewardProgress);
+        int done = l.rewardDay;
+        // the collected tiles read "Rewarded", the later ones are days to come (none is today's any more)
+        for (int i = 0; i < rewardItems.Length && i < rewards.Length; i++)
+            rewardItems[i].SetItem(rewards[i], i + 1, i <= done ? done + 2 : 0);
+        Show();
+        ShowCollectable(false);
+        StopRoutine(slideCoro);
+        slideCoro = StartRoutine(SlideIn());
+    }
+
+    /// <summary>Whether today's coins can still be collected here (the buttons) or are in (a note and a close).</summary>
+    public bool Collectable => collectGroup == null || collectGroup.ActiveSelf;
+
+    void ShowCollectable(bool on)
+    {
+        collectGroup?.SetActive(on);
+        collectedGroup?.SetActive(!on);
+    }
+
+    protected override void Update(float dt)
+    {
+        if (waitingDot == null || ++sinceCheck < 30) return;
+        sinceCheck = 0;
+        waitingDot.SetActive(DailyRewardLadder.CheckToShowDailyReward() != null);
+    }
+    int sinceCheck = 30;
+
+    public void CloseView() => Hide();
+
     public void Show(int day)
     {
         var l = Ladder;
@@ -47,6 +89,7 @@ public sealed class DailyRewardUI : GameUI
         for (int i = 0; i < rewardItems.Length && i < rewards.Length; i++)
             rewardItems[i].SetItem(rewards[i], i + 1, rewardDay + 1);
         Show();
+        ShowCollectable(true);
         StopRoutine(slideCoro);
         slideCoro = StartRoutine(SlideIn());
     }

@@ -12,6 +12,8 @@ public sealed class MenuUI : GameUI
     public OptionsUI? options;
     public DailyMissionUI? achievements;
     public VersusUI? versus;
+    /// <summary>The daily reward panel, reopened from its button under the coin counter.</summary>
+    public DailyRewardUI? dailyReward;
     /// <summary>The menu's own button group (in this scene it is the menu panel itself, so showing the menu brings it back).</summary>
     public Node? outmenu;
 
@@ -36,6 +38,8 @@ public sealed class MenuUI : GameUI
         game?.ShowBlur(true);
         options?.ClickShow();
     }
+
+    public void ShowDailyReward() => dailyReward?.Reopen();
 
     public void ShowDailyMission()
     {

@@ -35,6 +35,9 @@ public sealed class ScreenLayout
         [Count(2, 2), Within(Near, Far)] public required float[] logo { get; init; }
         [Count(2, 2), Within(1, Largest)] public required float[] logoSize { get; init; }
         [Count(2, 2), Within(Near, Far)] public required float[] levelChip { get; init; }
+        /// <summary>The centre of the level's progress bar beside the chip, and of the daily-reward button.</summary>
+        [Count(2, 2), Within(Near, Far)] public required float[] levelBar { get; init; }
+        [Count(2, 2), Within(Near, Far)] public required float[] daily { get; init; }
         [Count(2, 2), Within(Near, Far)] public required float[] play { get; init; }
         [Count(2, 2), Within(1, Largest)] public required float[] playSize { get; init; }
         [Count(2, 2), Within(1, Largest)] public required float[] rowSize { get; init; }

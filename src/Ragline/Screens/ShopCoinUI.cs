@@ -20,6 +20,9 @@ public sealed class ShopCoinUI : GameUI
     public int currentAdd;
     /// <summary>A little pop of the counter when a count arrives.</summary>
     public TweenScale? pop;
+    /// <summary>The green "+" on the pill: a way into the shop, offered while the menu shows.</summary>
+    public Node? plus;
+    public GameUI? menu;
 
     protected override void Awake() => PersistenData.OnCoinChange += OnChangeCoin;
 
@@ -56,6 +59,7 @@ public sealed class ShopCoinUI : GameUI
 
     protected override void Update(float dt)
     {
+        if (plus != null && plus.ActiveSelf != (menu?.IsShown ?? false)) plus.SetActive(menu?.IsShown ?? false);
         if (++sinceRead >= ReadEveryFrames)
         {
             balance = PersistenData.Coin;

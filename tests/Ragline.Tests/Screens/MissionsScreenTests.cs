@@ -27,8 +27,12 @@ public sealed class MissionsScreenTests : IDisposable
     [InlineData(1234.6f, 1800f, "[FF0000FF]1235[-][ffffff]/1800[-]")]
     [InlineData(12f, 24f, "[FF0000FF]12[-][ffffff]/24[-]")]
     [InlineData(0.4f, 6000f, "[FF0000FF]0[-][ffffff]/6000[-]")]
-    public void Progress_shows_red_progress_and_the_white_target_rounded(float progress, float target, string text) =>
+    public void Progress_shows_red_progress_and_the_white_target_rounded(float progress, float target, string text)
+    {
         Assert.Equal(text, ProgressText(progress, target));
+        // shown with the same numbers in the palette's light Flare and Text
+        Assert.Equal(text.Replace("[FF0000FF]", "[FF9470FF]").Replace("[ffffff]", "[F5F3EEFF]"), ShownProgressText(progress, target));
+    }
 
     [Theory]
     [InlineData(5f, 10f, false, RowLook.InProgress, null)]
@@ -39,7 +43,9 @@ public sealed class MissionsScreenTests : IDisposable
         var ui = Open(ms => { ms[0].Amount = target; ms[0].CurrentProgress = progress; if (collected) ms[0].Collected = true; });
         var row = ui.items[0];
         Assert.Equal(look, row.Look);
-        Assert.Equal(text ?? ProgressText(progress, target), row.missionProgress!.Text);
+        Assert.Equal(text ?? ShownProgressText(progress, target), row.missionProgress!.Text);
+        // the numbers are the rule's, the colours the palette's: no pure red on the slate row
+        Assert.DoesNotContain("FF0000", row.missionProgress.Text, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(look == RowLook.Ready, row.sprButton!.Interactable);
         var colour = look switch { RowLook.Ready => new Color(255, 234, 0, 255), RowLook.Collected => new Color(0, 255, 0, 255), _ => Color.White };
         Assert.Equal(colour, row.missionProgress.Color);
