@@ -3,27 +3,27 @@ using System.Numerics;
 
 namespace Ragline.Platform.Render;
 
-/// <summary>Designer values of one particle effect (content data).</summary>
+/// <summary>Designer values of one particle effect: content data, every value given by the file it comes from.</summary>
 public sealed record ParticleSettings
 {
     /// <summary>Particles per Play.</summary>
-    public int Burst { get; init; } = 12;
-    public float Lifetime { get; init; } = 0.5f;
-    public float LifetimeJitter { get; init; } = 0.2f;
-    public float Speed { get; init; } = 4f;
-    public float SpeedJitter { get; init; } = 0.5f;
+    public required int Burst { get; init; }
+    public required float Lifetime { get; init; }
+    public required float LifetimeJitter { get; init; }
+    public required float Speed { get; init; }
+    public required float SpeedJitter { get; init; }
     /// <summary>Half-angle of the emission cone around the play direction, degrees (180 = all round).</summary>
-    public float Cone { get; init; } = 180f;
-    public float Gravity { get; init; } = -6f;
+    public required float Cone { get; init; }
+    public required float Gravity { get; init; }
     /// <summary>Velocity kept per second (1 = no drag).</summary>
-    public float Damping { get; init; } = 0.2f;
-    public float StartSize { get; init; } = 0.12f;
-    public float EndSize { get; init; } = 0.02f;
-    public string StartColor { get; init; } = "FFE9A6FF";
-    public string EndColor { get; init; } = "FF6A3D00";
-    /// <summary>Draw particles as streaks along their motion instead of dots.</summary>
+    public required float Damping { get; init; }
+    public required float StartSize { get; init; }
+    public required float EndSize { get; init; }
+    public required string StartColor { get; init; }
+    public required string EndColor { get; init; }
+    /// <summary>Draw particles as streaks along their motion instead of dots (most effects are dots).</summary>
     public bool Streaks { get; init; }
-    public int Capacity { get; init; } = 64;
+    public required int Capacity { get; init; }
 }
 
 /// <summary>
@@ -39,7 +39,7 @@ public sealed class ParticleEffect : Behaviour, IWorldDrawable
     int alive;
     Color start, end;
 
-    public ParticleSettings Settings { get; set; } = new();
+    public required ParticleSettings Settings { get; set; }
     public int DrawOrder { get; set; } = 50;
     public int AliveCount => alive;
 

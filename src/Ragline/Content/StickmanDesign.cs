@@ -7,18 +7,20 @@ namespace Ragline.Content;
 /// <summary>One rigid part of the body: a capsule (vertical, top to bottom), a circle or a box.</summary>
 public sealed class PartDesign
 {
-    public string Name { get; set; } = "";
+    public required string Name { get; set; }
     /// <summary>"capsule", "circle" or "box".</summary>
-    public string Shape { get; set; } = "capsule";
+    public required string Shape { get; set; }
     /// <summary>(y, z) of the centre for circles and boxes; of the top end for capsules.</summary>
-    public float[] At { get; set; } = { 0, 0 };
+    [Count(2, 2)] public required float[] At { get; set; }
+    // only the shapes that use a measure give it (checked per shape): a capsule its length and radius, a circle its radius, a box its size
     public float Length { get; set; }
     public float Radius { get; set; }
     /// <summary>(height, width) of a box.</summary>
-    public float[] Size { get; set; } = { 0.1f, 0.1f };
-    public float Mass { get; set; } = 1f;
-    public float Friction { get; set; } = 0.4f;
-    public float Drag { get; set; }
+    public float[] Size { get; set; } = Array.Empty<float>();
+    public required float Mass { get; set; }
+    public required float Friction { get; set; }
+    public required float Drag { get; set; }
+    /// <summary>Spin damping; most parts have none.</summary>
     public float AngularDrag { get; set; }
     /// <summary>Extra points on the part for lines and holds, as (y, z) offsets from its centre.</summary>
     public Dictionary<string, float[]> Markers { get; set; } = new();
@@ -27,87 +29,87 @@ public sealed class PartDesign
 /// <summary>A hinge from a part to the part it hangs on; limits in degrees for a stickman facing +z.</summary>
 public sealed class JointDesign
 {
-    public string Part { get; set; } = "";
-    public string Connected { get; set; } = "";
+    public required string Part { get; set; }
+    public required string Connected { get; set; }
     /// <summary>World (y, z) of the pivot in the built pose.</summary>
-    public float[] Anchor { get; set; } = { 0, 0 };
-    public float[] Limits { get; set; } = { -45, 45 };
-    /// <summary>The limits flip with the facing (joints that bend one way).</summary>
+    [Count(2, 2)] public required float[] Anchor { get; set; }
+    [Count(2, 2)] public required float[] Limits { get; set; }
+    /// <summary>The limits flip with the facing (joints that bend one way); most joints are symmetric.</summary>
     public bool Mirror { get; set; }
 }
 
 public sealed class LineDesign
 {
     /// <summary>"torso", "arm" or "leg".</summary>
-    public string Role { get; set; } = "";
+    public required string Role { get; set; }
+    /// <summary>The limb's side; the torso has none.</summary>
     public bool Left { get; set; }
     /// <summary>"Part" (its centre) or "Part/marker", in order.</summary>
-    public string[] Points { get; set; } = Array.Empty<string>();
-    public float Width { get; set; } = 0.18f;
+    public required string[] Points { get; set; }
+    public required float Width { get; set; }
 }
 
 /// <summary>The stickman template's designer values (content/stickman.json).</summary>
 public sealed class StickmanDesign
 {
-    public string Comment { get; set; } = "";
-    public float MassScale { get; set; } = 1f;
-    public PartDesign[] Parts { get; set; } = Array.Empty<PartDesign>();
-    public JointDesign[] Joints { get; set; } = Array.Empty<JointDesign>();
-    public string[] Probes { get; set; } = Array.Empty<string>();
-    public Dictionary<string, float> PunchLimbs { get; set; } = new();
-    public string Head { get; set; } = "Head";
-    public string MainRig { get; set; } = "Hip";
-    public string HolderRig { get; set; } = "HandR";
-    public string RigToLift { get; set; } = "Head";
-    public string RigsToMove { get; set; } = "Hip";
-    public string[] RigsToDown { get; set; } = Array.Empty<string>();
+    public required float MassScale { get; set; }
+    public required PartDesign[] Parts { get; set; }
+    public required JointDesign[] Joints { get; set; }
+    public required string[] Probes { get; set; }
+    public required Dictionary<string, float> PunchLimbs { get; set; }
+    public required string Head { get; set; }
+    public required string MainRig { get; set; }
+    public required string HolderRig { get; set; }
+    public required string RigToLift { get; set; }
+    public required string RigsToMove { get; set; }
+    public required string[] RigsToDown { get; set; }
     /// <summary>legL, legR (thighs), kneeL, kneeR (shins), elbowL, elbowR, handL, handR, torso, hip.</summary>
-    public Dictionary<string, string> Limbs { get; set; } = new();
+    public required Dictionary<string, string> Limbs { get; set; }
     /// <summary>Where the aim starts and a picked-up weapon is placed: "Part/marker".</summary>
-    public string AimFrom { get; set; } = "Torso";
-    public string HoldAt { get; set; } = "Torso";
+    public required string AimFrom { get; set; }
+    public required string HoldAt { get; set; }
 
-    public FloatCurve StandForceCurve { get; set; } = new();
-    public float StandForceMultiplier { get; set; } = 1f;
+    public required FloatCurve StandForceCurve { get; set; }
+    public required float StandForceMultiplier { get; set; }
     /// <summary>"straight" (the line from the head to the contact point) or "height" (the head's height above it).</summary>
-    public string HeadDistance { get; set; } = "straight";
-    public float GravityForceMultiplayer { get; set; } = 1f;
+    public required string HeadDistance { get; set; }
+    public required float GravityForceMultiplayer { get; set; }
     /// <summary>Parts whose angular drag becomes <see cref="AirAngularDrag"/> while airborne (below 0: off).</summary>
-    public string[] AirDragParts { get; set; } = Array.Empty<string>();
-    public float AirAngularDrag { get; set; } = -1f;
+    public required string[] AirDragParts { get; set; }
+    public required float AirAngularDrag { get; set; }
     /// <summary>Acceleration of each knee's support force (the builder turns it into a force with the shin's mass).</summary>
-    public float[] KneeForce { get; set; } = { 0, 0 };
-    public float ForceMultiplier { get; set; }
-    public float JumpForceMultiplier { get; set; }
-    public float JumpTime { get; set; } = 0.5f;
-    public float RotationForce { get; set; }
-    public float YawDamping { get; set; } = 8f;
-    public float BalanceForce { get; set; } = 1f;
-    public float Torque { get; set; }
-    public float Force { get; set; }
-    public float LegAngle { get; set; } = 70f;
-    public float SwitchTime { get; set; } = 0.3f;
-    public float KneeRest { get; set; }
-    public float SwingKneeRest { get; set; }
-    public float KneeSpringScale { get; set; } = 1f;
-    public float PunchForce { get; set; }
-    public float PunchTime { get; set; } = 0.2f;
-    public FloatCurve PunchCurve { get; set; } = new();
-    public float RotationHoldForce { get; set; } = 500f;
-    public float PositionHoldForce { get; set; } = 100f;
-    public float HoldDamper { get; set; }
-    public float HoldAngularDamper { get; set; }
-    public float MaxHealth { get; set; } = 100f;
+    [Count(2, 2)] public required float[] KneeForce { get; set; }
+    public required float ForceMultiplier { get; set; }
+    public required float JumpForceMultiplier { get; set; }
+    public required float JumpTime { get; set; }
+    public required float RotationForce { get; set; }
+    public required float YawDamping { get; set; }
+    public required float BalanceForce { get; set; }
+    public required float Torque { get; set; }
+    public required float Force { get; set; }
+    public required float LegAngle { get; set; }
+    public required float SwitchTime { get; set; }
+    public required float KneeRest { get; set; }
+    public required float SwingKneeRest { get; set; }
+    public required float KneeSpringScale { get; set; }
+    public required float PunchForce { get; set; }
+    public required float PunchTime { get; set; }
+    public required FloatCurve PunchCurve { get; set; }
+    public required float RotationHoldForce { get; set; }
+    public required float PositionHoldForce { get; set; }
+    public required float HoldDamper { get; set; }
+    public required float HoldAngularDamper { get; set; }
+    public required float MaxHealth { get; set; }
 
-    public string HitColor { get; set; } = "FFFFFFFF";
-    public float HitTime { get; set; } = 0.5f;
-    public float HeadRadius { get; set; } = 0.26f;
-    public float InkWidth { get; set; } = 0.11f;
-    public float HandRadius { get; set; } = 0.1f;
-    public LineDesign[] Lines { get; set; } = Array.Empty<LineDesign>();
-    public Dictionary<string, ParticleSettings> Effects { get; set; } = new();
-    public string[] Outfits { get; set; } = { "none" };
-    public Dictionary<string, string> Sounds { get; set; } = new();
+    public required string HitColor { get; set; }
+    public required float HitTime { get; set; }
+    public required float HeadRadius { get; set; }
+    public required float InkWidth { get; set; }
+    public required float HandRadius { get; set; }
+    public required LineDesign[] Lines { get; set; }
+    public required Dictionary<string, ParticleSettings> Effects { get; set; }
+    public required string[] Outfits { get; set; }
+    public required Dictionary<string, string> Sounds { get; set; }
 
     /// <summary>The design in a text, checked as the file is (tests build variants of the shipped one).</summary>
     public static StickmanDesign Parse(string json, string file)
@@ -141,12 +143,19 @@ public sealed class StickmanDesign
         {
             if (!names.Add(p.Name)) throw Broken("parts", $"name '{p.Name}' twice");
             if (!(p.Mass > 0)) throw Broken($"parts '{p.Name}' mass", "must be above 0");
-            if (p.At.Length != 2) throw Broken($"parts '{p.Name}' at", "must be (y, z)");
+            bool measured = p.Shape switch
+            {
+                "capsule" => p.Length > 0 && p.Radius > 0,
+                "circle" => p.Radius > 0,
+                "box" => p.Size is { Length: 2 } && p.Size[0] > 0 && p.Size[1] > 0,
+                _ => throw Broken($"parts '{p.Name}' shape", $"is \"{p.Shape}\"; it must be capsule, circle or box"),
+            };
+            if (!measured) throw Broken($"parts '{p.Name}'", $"is a {p.Shape}: it needs " + (p.Shape == "box" ? "a size (height, width) above 0" : p.Shape == "circle" ? "a radius above 0" : "a length and a radius above 0"));
         }
         foreach (var j in Joints)
         {
             if (!names.Contains(j.Part) || !names.Contains(j.Connected)) throw Broken($"joints {j.Part}-{j.Connected}", "name a part the body does not have");
-            if (j.Limits.Length != 2 || j.Limits[0] > j.Limits[1]) throw Broken($"joints {j.Part} limits", "must be (low, high)");
+            if (j.Limits[0] > j.Limits[1]) throw Broken($"joints {j.Part} limits", "must be (low, high)");
         }
         foreach (var n in Probes.Concat(RigsToDown).Concat(PunchLimbs.Keys).Concat(Limbs.Values).Append(Head).Append(MainRig).Append(HolderRig).Append(RigToLift).Append(RigsToMove))
             if (!names.Contains(n)) throw Broken($"'{n}'", "is named as a part, but the body has no such part");

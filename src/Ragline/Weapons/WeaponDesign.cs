@@ -7,27 +7,29 @@ namespace Ragline.Weapons;
 /// <summary>A blast's reach, push and centre damage.</summary>
 public sealed class ExplosionDesign
 {
-    public float Radius { get; set; } = 4f;
-    public float Force { get; set; } = 8000f;
-    public float Damage { get; set; } = 50f;
-    public ParticleSettings? Particle { get; set; }
-    public string Sound { get; set; } = "explosion";
+    public required float Radius { get; set; }
+    public required float Force { get; set; }
+    public required float Damage { get; set; }
+    public required ParticleSettings Particle { get; set; }
+    public required string Sound { get; set; }
 }
 
 /// <summary>What a weapon fires: a straight bullet, a ricochet round or a grenade.</summary>
 public sealed class ProjectileDesign
 {
     /// <summary>"bullet", "bounce" or "grenade".</summary>
-    public string Kind { get; set; } = "bullet";
-    public float Speed { get; set; } = 100f;
-    public int BounceCount { get; set; } = 1;
-    public float Radius { get; set; } = 0.07f;
-    public float Mass { get; set; } = 0.5f;
-    public float Bounciness { get; set; } = 1f;
-    /// <summary>Drawn length of the tracer (bullets) in world units.</summary>
-    public float Length { get; set; } = 0.9f;
-    public string Color { get; set; } = "FFE27AFF";
-    public float Width { get; set; } = 0.08f;
+    public required string Kind { get; set; }
+    public required float Speed { get; set; }
+    public required float Radius { get; set; }
+    public required float Mass { get; set; }
+    /// <summary>Drawn length of the round in world units.</summary>
+    public required float Length { get; set; }
+    public required string Color { get; set; }
+    // what only some kinds read is checked per kind: a bullet's and a ricochet round's tracer width, the bounces of
+    // grenades and ricochet rounds, a bullet's impact, a grenade's blast
+    public float Width { get; set; }
+    public int BounceCount { get; set; }
+    public float Bounciness { get; set; }
     public ParticleSettings? Hit { get; set; }
     public ExplosionDesign? Explosion { get; set; }
 }
@@ -35,32 +37,34 @@ public sealed class ProjectileDesign
 /// <summary>One weapon kind of content/weapons.json: shop data, fire stats, body, muzzle, projectile, look and sound.</summary>
 public sealed class WeaponKindDesign
 {
+    /// <summary>The designer's note on what the weapon is for.</summary>
     public string Comment { get; set; } = "";
-    public int Id { get; set; }
-    public string ItemName { get; set; } = "";
-    public int PriceCoin { get; set; }
-    public int BaseAmmo { get; set; } = 10;
-    public int UpgradeAmmo { get; set; } = 1;
-    public string SprName { get; set; } = "";
-    public float Damage { get; set; } = 10f;
-    public float ShootCooldown { get; set; } = 0.3f;
-    public float RecoilForce { get; set; } = 100f;
-    public float Spread { get; set; }
-    public string AttackType { get; set; } = "Single";
+    public required int Id { get; set; }
+    public required string ItemName { get; set; }
+    public required int PriceCoin { get; set; }
+    public required int BaseAmmo { get; set; }
+    public required int UpgradeAmmo { get; set; }
+    public required string SprName { get; set; }
+    public required float Damage { get; set; }
+    public required float ShootCooldown { get; set; }
+    public required float RecoilForce { get; set; }
+    public required float Spread { get; set; }
+    public required string AttackType { get; set; }
+    /// <summary>Rounds per shot of a Multiple weapon and per pull of a Burst weapon; the others fire one.</summary>
     public int MultipleShotCount { get; set; } = 1;
     public int BurstShotCount { get; set; } = 1;
     /// <summary>Body (length along the bore, height) in world units; the collider is this box.</summary>
-    public float[] Size { get; set; } = { 0.8f, 0.2f };
-    public float Mass { get; set; } = 16f;
+    [Count(2, 2)] public required float[] Size { get; set; }
+    public required float Mass { get; set; }
     /// <summary>Where the hand grips, along the bore from the body's centre (negative = behind it).</summary>
-    public float Grip { get; set; } = -0.2f;
+    public required float Grip { get; set; }
     /// <summary>The muzzle's distance along the bore from the body's centre.</summary>
-    public float Muzzle { get; set; } = 0.45f;
+    public required float Muzzle { get; set; }
     /// <summary>The drawing of the weapon (and its icon): a name of the weapon art.</summary>
-    public string Look { get; set; } = "pistol";
-    public string ShootSound { get; set; } = "shot_pistol";
-    public ParticleSettings? MuzzleFlash { get; set; }
-    public ProjectileDesign Projectile { get; set; } = new();
+    public required string Look { get; set; }
+    public required string ShootSound { get; set; }
+    public required ParticleSettings MuzzleFlash { get; set; }
+    public required ProjectileDesign Projectile { get; set; }
 
     public Weapon_Attack_Type Type =>
         Enum.TryParse<Weapon_Attack_Type>(AttackType, ignoreCase: false, out var t) ? t : (Weapon_Attack_Type)(-1);
@@ -69,17 +73,17 @@ public sealed class WeaponKindDesign
 /// <summary>A bomb crate: its box, blast and look.</summary>
 public sealed class CrateDesign
 {
-    public float Size { get; set; } = 1f;
-    public float Mass { get; set; } = 40f;
-    public ExplosionDesign Explosion { get; set; } = new();
+    public required float Size { get; set; }
+    public required float Mass { get; set; }
+    public required ExplosionDesign Explosion { get; set; }
 }
 
 /// <summary>A laser turret: its reach and beam.</summary>
 public sealed class TurretDesign
 {
-    public float MaxLaserDistance { get; set; } = 100f;
-    public float BeamWidth { get; set; } = 0.14f;
-    public string BeamColor { get; set; } = "FF4D6AFF";
+    public required float MaxLaserDistance { get; set; }
+    public required float BeamWidth { get; set; }
+    public required string BeamColor { get; set; }
 }
 
 /// <summary>Designer values of the weapons and hazards (content/weapons.json).</summary>
@@ -87,11 +91,10 @@ public sealed class WeaponDesign
 {
     public const string FileName = "weapons.json";
 
-    public string Comment { get; set; } = "";
-    public WeaponKindDesign[] Weapons { get; set; } = Array.Empty<WeaponKindDesign>();
-    public CrateDesign Crate { get; set; } = new();
-    public TurretDesign Turret { get; set; } = new();
-    public float SurfaceDamage { get; set; } = 10f;
+    public required WeaponKindDesign[] Weapons { get; set; }
+    public required CrateDesign Crate { get; set; }
+    public required TurretDesign Turret { get; set; }
+    public required float SurfaceDamage { get; set; }
 
     /// <summary>The design in a text, checked as the file is (tests build variants of the shipped one).</summary>
     public static WeaponDesign Parse(string json, string file)
@@ -136,6 +139,9 @@ public sealed class WeaponDesign
             // the solver moves nothing faster than 120 units/s at a 1/60 s step
             if (!(p.Speed > 0f) || p.Speed > 120f) throw new ContentException(source, $"{who}: projectile speed must be in (0, 120]");
             if (p.Kind == "grenade" && p.Explosion == null) throw new ContentException(source, $"{who}: a grenade needs an explosion");
+            if (p.Kind == "bullet" && p.Hit == null) throw new ContentException(source, $"{who}: a bullet needs its hit effect");
+            if (p.Kind != "grenade" && !(p.Width > 0f)) throw new ContentException(source, $"{who}: a {p.Kind}'s tracer needs a width above 0");
+            if (p.Kind != "bullet" && (p.BounceCount < 1 || !(p.Bounciness >= 0f))) throw new ContentException(source, $"{who}: a {p.Kind} needs a bounceCount of 1 or more and a bounciness of 0 or more");
         }
     }
 }

@@ -16,10 +16,6 @@ public static class WeaponFactory
 {
     static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    static readonly ParticleSettings DefaultFlash = new() { Burst = 8, Lifetime = 0.08f, Speed = 9f, Cone = 25f, Gravity = 0f, StartSize = 0.09f, EndSize = 0.02f, StartColor = "FFE27AFF", EndColor = "FF8A2A00", Streaks = true, Capacity = 24 };
-    static readonly ParticleSettings DefaultImpact = new() { Burst = 6, Lifetime = 0.15f, Speed = 5f, Cone = 60f, Gravity = -4f, StartSize = 0.06f, EndSize = 0.01f, StartColor = "FFC94AFF", EndColor = "FFFFFF00", Streaks = true, Capacity = 8 };
-    static readonly ParticleSettings DefaultBlast = new() { Burst = 28, Lifetime = 0.5f, Speed = 9f, Cone = 180f, Gravity = 1f, Damping = 0.05f, StartSize = 0.28f, EndSize = 0.05f, StartColor = "FFC53DFF", EndColor = "3B405800", Capacity = 32 };
-
     /// <summary>The catalog's weapons, one detached entry per kind in id order, each able to make live copies.</summary>
     public static List<Weapon> Catalog(WeaponDesign design) => design.Weapons.OrderBy(k => k.Id).Select(CatalogEntry).ToList();
 
@@ -78,7 +74,7 @@ public static class WeaponFactory
             muzzle.LocalPosition = new Vector3(0, 0, k.Muzzle);
             var grip = root.AddChild("Grip");
             grip.LocalPosition = new Vector3(0, 0, k.Grip);
-            var flash = root.AddChild("MuzzleFlash").AddComponent(new ParticleEffect { Settings = k.MuzzleFlash ?? DefaultFlash, DrawOrder = 46 });
+            var flash = root.AddChild("MuzzleFlash").AddComponent(new ParticleEffect { Settings = k.MuzzleFlash, DrawOrder = 46 });
             var w = new Weapon { muzzleTransform = muzzle, muzzleFlash = flash, template = self };
             Apply(w, k);
             if (k.Type == Weapon_Attack_Type.Grenade) w.grenadePrefab = projectile; else w.bulletPrefab = projectile;
@@ -96,7 +92,7 @@ public static class WeaponFactory
             {
                 root.AddComponent(new Body { Mass = p.Mass, UseGravity = false, IsBullet = true, AngularDrag = 0.5f });
                 root.AddComponent(new CircleCollider { Radius = p.Radius, Bounciness = p.Bounciness, Friction = 0.4f });
-                var blast = AddExplosion(root, p.Explosion ?? new ExplosionDesign());
+                var blast = AddExplosion(root, p.Explosion!);   // the design check gives every grenade its blast
                 root.AddComponent(new Grenade { speed = p.Speed, bounceCount = p.BounceCount, explode = blast, color = color, width = p.Radius, length = p.Length });
                 break;
             }
@@ -110,7 +106,7 @@ public static class WeaponFactory
                 // the path is swept by a ray each step; the trigger only meets kill zones and point-blank targets
                 root.AddComponent(new Body { Mass = p.Mass, UseGravity = false, FixedRotation = true });
                 root.AddComponent(new CircleCollider { Radius = p.Radius, IsTrigger = true });
-                var hit = root.AddChild("Hit").AddComponent(new ParticleEffect { Settings = p.Hit ?? DefaultImpact });
+                var hit = root.AddChild("Hit").AddComponent(new ParticleEffect { Settings = p.Hit! });   // the design check gives every bullet its hit
                 root.AddComponent(new Bullet { speed = p.Speed, hitpar = hit, color = color, width = p.Width, length = p.Length });
                 break;
             }
@@ -121,7 +117,7 @@ public static class WeaponFactory
     public static Explosion AddExplosion(Node parent, ExplosionDesign e)
     {
         var n = parent.AddChild("Explosion");
-        var fx = n.AddChild("Blast").AddComponent(new ParticleEffect { Settings = e.Particle ?? DefaultBlast, DrawOrder = 47 });
+        var fx = n.AddChild("Blast").AddComponent(new ParticleEffect { Settings = e.Particle, DrawOrder = 47 });
         var src = n.AddComponent(new AudioSource { PlayOnAwake = false, Loop = false });
         if (AudioSystem.Current.DeviceReady) src.Clip = WeaponSounds.Get(e.Sound);
         return n.AddComponent(new Explosion { radius = e.Radius, force = e.Force, damage = e.Damage, particle = fx, source = src });

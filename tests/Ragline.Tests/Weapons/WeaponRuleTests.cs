@@ -75,9 +75,17 @@ public sealed class WeaponRuleTests
     [Fact]
     public void ABrokenDesignNamesItsRule()
     {
-        var e = Assert.Throws<ContentException>(() => WeaponDesign.Parse("""{ "weapons": [ { "id": 1, "itemName": "X" } ] }""", "test"));
+        string Broken(Action<System.Text.Json.Nodes.JsonNode> edit)
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Ragline.Content.ContentFile.DefaultDirectory, WeaponDesign.FileName)))!;
+            edit(root);
+            return root.ToJsonString();
+        }
+        var e = Assert.Throws<ContentException>(() => WeaponDesign.Parse(Broken(r => r["weapons"]![0]!["id"] = 1), "test"));
         Assert.Contains("ids must be 0", e.Message);
-        e = Assert.Throws<ContentException>(() => WeaponDesign.Parse("""{ "weapons": [ { "id": 0, "itemName": "X", "projectile": { "speed": 500 } } ] }""", "test"));
+        e = Assert.Throws<ContentException>(() => WeaponDesign.Parse(Broken(r => r["weapons"]![0]!["projectile"]!["speed"] = 500), "test"));
         Assert.Contains("(0, 120]", e.Message);
+        e = Assert.Throws<ContentException>(() => WeaponDesign.Parse(Broken(r => r["weapons"]![0]!["projectile"]!.AsObject().Remove("hit")), "test"));
+        Assert.Contains("a bullet needs its hit effect", e.Message);
     }
 }

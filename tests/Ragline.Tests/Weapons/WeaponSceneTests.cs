@@ -108,7 +108,7 @@ public sealed class WeaponSceneTests
         scene.Physics.Gravity = Vector3.Zero;
         var a = scene.CreateNode("WallA"); a.LocalPosition = new Vector3(0, 0, 3); a.AddComponent(new BoxCollider { Size = new Vector3(1, 4, 0.4f) });
         var b = scene.CreateNode("WallB"); b.LocalPosition = new Vector3(0, 0, -3); b.AddComponent(new BoxCollider { Size = new Vector3(1, 4, 0.4f) });
-        var p = new ProjectileDesign { Kind = "bounce", Speed = 30f, BounceCount = 3, Radius = 0.1f, Mass = 0.3f, Bounciness = 1f };
+        var p = new ProjectileDesign { Kind = "bounce", Speed = 30f, BounceCount = 3, Radius = 0.1f, Mass = 0.3f, Bounciness = 1f, Length = 0.9f, Color = "FFE27AFF", Width = 0.08f };
         var n = scene.Instantiate(WeaponFactory.ProjectileTemplate("test", p), Vector3.Zero, Quaternion.Identity);
         var round = n.GetComponent<BounceBullet>()!;
         round.SetBullet(10f, null);
