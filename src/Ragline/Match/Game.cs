@@ -98,7 +98,7 @@ public sealed partial class Game : Behaviour
 
 
     /// <summary>The centre messages of the end of a level, as the players see them.</summary>
-    public const string WinText = "Level Competed!", FailText = "Level Failed!";
+    public const string WinText = "Level Completed!", FailText = "Level Failed!";
     public const float CountStep = 0.75f, CountShow = 0.5f, FightHold = 0.5f;
     public const float WinShow = 2f, FailShow = 1.5f, ResultsDelay = 2.5f;
     public const float RespawnDelay = 0.5f;
