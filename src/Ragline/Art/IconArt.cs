@@ -13,7 +13,7 @@ public static class IconArt
     public const string Play = "icon_play", Cart = "icon_cart", Checklist = "icon_checklist", Gear = "icon_gear",
         Close = "icon_close", Back = "icon_back", Check = "icon_check", Chevron = "icon_chevron", Video = "icon_video",
         Plus = "icon_plus", Sound = "icon_sound", Music = "icon_music", Globe = "icon_globe", Gift = "icon_gift", Lock = "icon_lock",
-        Versus = "icon_versus";
+        Versus = "icon_versus", Home = "icon_home", Replay = "icon_replay";
 
     /// <summary>The mission tile of a kind: "mission" + the kind's value.</summary>
     public static string MissionIcon(int kind) => "mission" + kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -87,6 +87,10 @@ public static class IconArt
             g.Poly(3, pts);
             g.Line(9.5f, 24, 38.5f, 24, 3); g.Line(12, 16, 36, 16, 2.6f); g.Line(12, 32, 36, 32, 2.6f);
         }),
+        // a roof over a square house
+        (Home, g => { g.Fill(24, 9, 41, 25, 7, 25); g.Box(12, 23, 24, 17, 3); }),
+        // an open circle running clockwise into its arrow head
+        (Replay, g => { g.Arc(24, 26, 13, 5, 40, 315); g.Fill(10.5f, 7.5f, 23.5f, 11, 14.5f, 21); }),
         (Lock, g => { g.Arc(24, 20, 8, 4.5f, 270, 450); g.Line(16, 20, 16, 24, 4.5f); g.Line(32, 20, 32, 24, 4.5f); g.Box(11, 22, 26, 19, 4); }),
     };
 

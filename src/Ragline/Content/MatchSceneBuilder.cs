@@ -21,7 +21,7 @@ namespace Ragline.Content;
 /// "bt_backpack", "bt_bag_N" (weapon N), "bt_weapon_N" (-1 = no weapon), "bt_revive", "bt_nothanks",
 /// "bt_video", "bt_replay", "bt_results_menu", "bt_share", "bt_rate_now", "bt_rate_no".
 /// </summary>
-public static class MatchSceneBuilder
+public static partial class MatchSceneBuilder
 {
     /// <summary>The match screens, made before the screens that lie over them.</summary>
     public sealed record Screens(IngameUI ingame, WatchVideoContinue revive, BackpackUI backpack, Controller controller, GOSO share, Node hud);
@@ -129,7 +129,7 @@ public static class MatchSceneBuilder
         // ---------------- results
         var post = b.Node(panel, "Postgame", Vector3.Zero);
         ingame.panelPostGame = post;
-        post.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
+        post.AddComponent(new Panel { DrawBackground = false, Dim = true, DimColor = Palette.Fade(Palette.Bg, 0.5f), RaycastTarget = true, Size = new Vector2(1280, 720) });
         BuildResults(b, post, ingame);
 
         // ---------------- revive offer
@@ -213,162 +213,4 @@ public static class MatchSceneBuilder
         var entry = root.AddComponent(new SelectWeaponPrefab { sprIcon = sprIcon, sprNen = frame, lbName = lbName, lbLevel = lbLevel });
         bt.OnClick += entry.ClickItem;
     });
-
-    static void BuildResults(WidgetBuilder b, Node post, IngameUI ingame)
-    {
-        var title = b.Node(post, "Title", new Vector3(640, 86, 0));
-        ingame.lbWinOrLose = b.Label(title, "lbWinOrLose", Vector3.Zero, "You Win", 84, IngameUI.WinColour);
-        ingame.lbWinOrLose.Outline = 6; ingame.lbWinOrLose.Shadow = 5;
-        var titleTween = Held(title.AddComponent(new TweenScale { From = new Vector3(0.6f, 0.6f, 1), To = Vector3.One, Duration = 0.35f, Curve = Ease.EaseOutBack }));
-        var card = b.Node(post, "Card", new Vector3(640, 356, 0));
-        card.AddComponent(new Panel { Size = new Vector2(540, 380) });
-        var cardTween = Held(card.AddComponent(new TweenScale { From = new Vector3(0.9f, 0.9f, 1), To = Vector3.One, Duration = 0.3f, Curve = Ease.EaseOutBack }));
-        (Label line, Label coin) Row(int i)
-        {
-            var row = b.Node(card, "Row" + i, new Vector3(0, -140 + i * 64, 0));
-            row.AddComponent(new Panel { Size = new Vector2(490, 54), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
-            var line = b.Label(row, "Line", new Vector3(-226, 0, 0), "", 21, Palette.Text, align: TextAlign.Left, width: 330);
-            var coin = b.Label(row, "Coin", new Vector3(170, 0, 0), "0", 24, Palette.GoldLight, align: TextAlign.Right, width: 90);
-            b.Sprite(row, "CoinIcon", new Vector3(206, 0, 0), ScreenArt.Coin, new Vector2(28, 28));
-            return (line, coin);
-        }
-        (ingame.lbMissionLevel, ingame.lbLevelCoin) = Row(0);
-        (ingame.lbMissionKill, ingame.lbKillCoin) = Row(1);
-        (ingame.lbMissionDamage, ingame.lbDamageCoin) = Row(2);
-        (ingame.lbMissionHeadshot, ingame.lbHeadShotCoin) = Row(3);
-        b.Label(card, "TotalCaption", new Vector3(-226, 124, 0), "TOTAL", 26, Palette.Muted, align: TextAlign.Left, width: 200);
-        ingame.lbTotalCoin = b.Label(card, "lbTotalCoin", new Vector3(170, 124, 0), "+0", 40, Palette.GoldLight, align: TextAlign.Right, width: 200);
-        b.Sprite(card, "TotalCoin", new Vector3(210, 124, 0), ScreenArt.Coin, new Vector2(38, 38));
-        b.Button(card, "bt_share", new Vector3(312, -150, 0), new Vector2(60, 60), ButtonStyle.Slate, "", 18, () => { }, MatchArt.Share, radius: 30);
-
-        var buttons = b.Node(post, "Buttons", new Vector3(640, 616, 0));
-        var buttonsTween = Held(buttons.AddComponent(new TweenPosition { From = new Vector3(640, 760, 0), To = new Vector3(640, 616, 0), Duration = 0.35f, Curve = Ease.EaseOutCubic }));
-        b.Button(buttons, "bt_results_menu", new Vector3(-280, 0, 0), new Vector2(96, 96), ButtonStyle.Slate, "", 20, () => ingame.ToMenu(), IconArt.Back, radius: 24);
-        b.Label(buttons, "MenuCaption", new Vector3(-280, 64, 0), "MENU", 16, Palette.Muted);
-        var video = b.Button(buttons, "bt_video", Vector3.Zero, new Vector2(340, 96), ButtonStyle.Good, "", 28, () => ingame.GetMoreCoinEndgame());
-        ingame.x2CoinButton = video.Node;
-        b.Sprite(video.Node, "Icon", new Vector3(-140, 0, 0), IconArt.Video, new Vector2(40, 40));
-        ingame.lbGetMulti = b.Label(video.Node, "lbGetMulti", new Vector3(16, -12, 0), "Get x4 coins", 28, Palette.Text);
-        ingame.lbCoinVideo = b.Label(video.Node, "lbCoinVideo", new Vector3(16, 22, 0), "+0", 20, Palette.GoldLight);
-        b.Button(buttons, "bt_replay", new Vector3(280, 0, 0), new Vector2(96, 96), ButtonStyle.Flare, "", 20, () => ingame.Replay(), IconArt.Play, radius: 24);
-        b.Label(buttons, "ReplayCaption", new Vector3(280, 64, 0), "REPLAY", 16, Palette.Muted);
-        // keeps the finished match's record beyond the last ten (window runs write one per match)
-        var saver = buttons.AddComponent(new SaveReplayButton());
-        saver.button = b.Button(buttons, "bt_save_replay", new Vector3(0, 74, 0), new Vector2(200, 38), ButtonStyle.Slate, SaveReplayButton.SaveText, 16, () => saver.Save());
-        ingame.tweenItems = new Tween[] { titleTween, cardTween, buttonsTween };
-
-        var rate = b.Node(post, "RateDialog", Vector3.Zero);
-        rate.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
-        var rc = b.Node(rate, "Card", new Vector3(640, 360, 0));
-        rc.AddComponent(new Panel { Size = new Vector2(560, 300) });
-        b.Label(rc, "Heading", new Vector3(0, -96, 0), "ENJOYING RAGLINE?", 34, Palette.Text).Shadow = 3;
-        b.Label(rc, "Line", new Vector3(0, -40, 0), "A rating on the store helps a lot.", 20, Palette.Muted, bold: false);
-        b.Button(rc, "bt_rate_now", new Vector3(-120, 70, 0), new Vector2(220, 76), ButtonStyle.Flare, "RATE", 28, () => ingame.RateNow());
-        b.Button(rc, "bt_rate_no", new Vector3(120, 70, 0), new Vector2(220, 76), ButtonStyle.Slate, "NO THANKS", 22, () => ingame.NoRate());
-        ingame.RateDialog = rate;
-        rate.SetActive(false);
-    }
-
-    static WatchVideoContinue BuildRevive(WidgetBuilder b, Node panel)
-    {
-        var holder = b.Node(panel, "Revive", Vector3.Zero);
-        var revive = holder.AddComponent(new WatchVideoContinue());
-        var p = b.Node(holder, "RevivePanel", Vector3.Zero);
-        p.AddComponent(new Panel { DrawBackground = false, Dim = true, RaycastTarget = true, Size = new Vector2(1280, 720) });
-        var card = b.Node(p, "Card", new Vector3(640, 350, 0));
-        card.AddComponent(new Panel { Size = new Vector2(560, 400) });
-        Held(p.AddComponent(new TweenScale { From = new Vector3(0.9f, 0.9f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack }));
-        b.Label(card, "Heading", new Vector3(0, -148, 0), "CONTINUE?", 44, Palette.Text).Shadow = 3;
-        revive.lbTimeCount = b.Label(card, "lbTimeCount", new Vector3(0, -66, 0), "10", 72, Palette.GoldLight);
-        revive.lbTimeCount.Outline = 4;
-        b.Sprite(card, "BarBack", new Vector3(0, 0, 0), MatchArt.BarBack, new Vector2(370, 30));
-        revive.sprBar = b.Sprite(card, "sprBar", new Vector3(-180, 0, 0), MatchArt.Bar, new Vector2(360, 22));
-        revive.sprBar.Pivot = new Vector2(0, 0.5f);
-        revive.sprBar.Tint = Palette.Flare;
-        var watch = b.Button(card, "bt_revive", new Vector3(0, 78, 0), new Vector2(360, 84), ButtonStyle.Good, "REVIVE", 30, () => revive.WatchAdsToRevive(), IconArt.Video);
-        watch.IconSize = new Vector2(40, 40);
-        revive.nothanksbutton = b.Button(card, "bt_nothanks", new Vector3(0, 160, 0), new Vector2(240, 56), ButtonStyle.Slate, "NO THANKS", 20, () => revive.NoThanks()).Node;
-        revive.panel = p;
-        p.SetActive(false);
-        return revive;
-    }
-
-    // ---------------------------------------------------------------- the world side
-
-    /// <summary>Arenas, templates and the demo fight, wired into the match controller.</summary>
-    public static void Wire(Scene scene, Game game, Screens screens, GameServices services, MatchSettings settings, Node[] topPanels, AudioClip? click)
-    {
-        var arenas = PlayerArenas.AddTo(ArenaContent.Load(), PersistenData.DataDirectory);
-        WeaponDesign? wd = null;
-        try { wd = WeaponDesign.Load(); }
-        catch (Exception e) when (e is ContentException or IOException or FormatException) { Log.Error($"match: the weapons' design did not load ({e.Message}); arenas without hazards and no box rain"); }
-        var design = StickmanDesign.Load();
-        // made now, not at a fighter's first fall in the middle of a fight
-        StickmanSounds.Prepare(design.Sounds.Values);
-        var part = design.PartNamed(design.MainRig);
-        var rest = new Vector3(0, part.At[0] - (part.Shape == "capsule" ? part.Length / 2f : 0f), 0);
-        var stickman = new Template("Stickman", root =>
-        {
-            StickmanTemplate.Build(root, design);
-            Held(root.AddComponent(new AIController { punchRange = settings.punchRange, gunRange = settings.gunRange }));
-        });
-        if (Storage.instance == null)
-        {
-            try { scene.CreateNode("Storage").AddComponent(new Storage()).Fill(ProgressContent.Load()); }
-            catch (Exception e) when (e is ContentException or IOException) { Log.Error($"match: the catalog did not load ({e.Message}); fighters wear the plain outfit"); }
-        }
-        game.playerPrefab = stickman;
-        game.MainRigRest = _ => rest;
-        game.mapPrefabs = arenas.arenas.Select(a => new MapPrefab(a.id, a.backgroundID, arenas.TemplateOf(a, wd))).ToArray();
-        game.gameSession = new QuickplayMode(Array.ConvertAll(game.mapPrefabs, m => (m.id, m.backgroundID)), scene.Random);
-        game.gameSession.OnLevelPointChange += game.ShowLevelProgress;
-        game.weaponPool = Storage.instance?.weapons.ToArray() ?? Array.Empty<Weapon>();
-        if (wd != null) game.explodingBox = WeaponFactory.CrateTemplate(wd.Crate, auto: true);
-        game.ingameUI = screens.ingame;
-        game.backpackUI = screens.backpack;
-        game.watchToContinue = screens.revive;
-        game.playerController = screens.controller;
-        game.advertising = services.Advertising;
-        game.reDropTime = settings.reDropTime;
-        game.AllowComputer = settings.allowComputer;
-        game.playerColors = settings.PlayerColours;
-        game.matchCameraPosition = new Vector3(0, settings.cameraY, 0);
-        game.gameCamera = scene.FindFirst<Camera>();
-        if (game.gameCamera != null) game.menuCameraPosition = game.gameCamera.Node.Position;
-        game.damageDisplay ??= scene.CreateNode("DamageNumbers").AddComponent(new ShowDamage());
-        screens.ingame.game = game;
-        screens.revive.ingame = game;
-        screens.backpack.game = game;
-        FillBackpack(screens.backpack, game.weaponPool, click);
-        screens.controller.Node.SetActive(false);
-
-        var keys = scene.CreateNode("PlayerKeys").AddComponent(new PlayerInput { controller = screens.controller });
-        keys.Enabled = false;
-        game.playerKeys = keys;
-
-        // the demo fight behind the menu
-        var demoRoot = scene.CreateNode("MenuDemo");
-        var demo = demoRoot.AddComponent(new MenuVisualEffectController { visualObject = demoRoot, game = game, topPanel = topPanels });
-        demo.playerColors = settings.DemoColours;
-        if (arenas.demo != null)
-        {
-            var mapNode = demoRoot.AddChild("DemoMap");
-            demo.demoMap = ArenaContent.Build(mapNode, arenas.demo, arenas.MoodOf(0), null);
-        }
-        var fighters = new List<CharacterInformation>();
-        for (int i = 0; i < (services.StageFighters ? Game.PlayerCount : 0); i++)
-        {
-            var n = scene.Instantiate(stickman, Vector3.Zero, Quaternion.Identity, demoRoot);
-            var info = n.GetComponent<CharacterInformation>()!;
-            info.isDemo = true;
-            info.menuVisual = demo;
-            var ai = n.GetComponent<AIController>();
-            if (ai != null) ai.gunRange = settings.gunRange * 0.5f;
-            var rend = n.GetComponent<CharacterRenderer>();
-            if (rend != null) rend.displayName = "";
-            fighters.Add(info);
-        }
-        demo.demoPlayers = fighters.ToArray();
-        game.visualEffect = demo;
-    }
 }

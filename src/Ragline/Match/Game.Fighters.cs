@@ -94,7 +94,6 @@ public sealed partial class Game
             ai?.ResetTarget();
         }
         if (playerBrain) { var ai0 = players[0]?.GetComponent<AIController>(); ai0?.ResetDelay(); ai0?.ResetTarget(); }
-        handedOver = false;
         if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
         SpawnMap(gameSession?.currentMapID ?? 0);
         alreadyShowRespawn = false;

@@ -46,7 +46,7 @@ public sealed partial class Game
         int level = gameSession?.Level ?? 0;
         if (lbLevelOutMenu != null) lbLevelOutMenu.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
         if (mapBackground != null && bgSprites.Length > ScreenLayout.MenuBackgroundIndex) mapBackground.Show(bgSprites[ScreenLayout.MenuBackgroundIndex]);
-        inGameplay = false;
+        phase = QuickPlayPhase.Menu;
         shopcoin?.ShowCoinTopRight(true);
         StopAllRoutines();
         showBtnsCoro = null;

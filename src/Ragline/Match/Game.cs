@@ -35,7 +35,10 @@ public sealed partial class Game : Behaviour
     public int FreePlayingWeaponID = -1;
 
     public QuickplayMode? gameSession;
-    public bool inGameplay;
+    /// <summary>Where the quick-play level stands; the flags below are read from it.</summary>
+    public QuickPlayPhase phase { get; private set; } = QuickPlayPhase.Menu;
+    /// <summary>A level is on, from its set-up to its results.</summary>
+    public bool inGameplay => phase is not (QuickPlayPhase.Menu or QuickPlayPhase.Results);
     public GameplayMode playingMode;
     /// <summary>Level argument of the last <see cref="LoadGameplay"/>; nothing reads it.</summary>
     public int levelID;
@@ -95,7 +98,7 @@ public sealed partial class Game : Behaviour
 
 
     /// <summary>The centre messages of the end of a level, as the players see them.</summary>
-    public const string WinText = "Level Competed!", FailText = "Level Failed!";
+    public const string WinText = "Level Completed!", FailText = "Level Failed!";
     public const float CountStep = 0.75f, CountShow = 0.5f, FightHold = 0.5f;
     public const float WinShow = 2f, FailShow = 1.5f, ResultsDelay = 2.5f;
     public const float RespawnDelay = 0.5f;
@@ -136,7 +139,8 @@ public sealed partial class Game : Behaviour
     public bool isWinQuickPlay;
     public float sinceSpawnBox = FirstBox;
     public bool alreadyShowRespawn;
-    public bool callingEndGame;
+    /// <summary>The level has ended and its results are on the way.</summary>
+    public bool callingEndGame => phase == QuickPlayPhase.Ended;
     public float sinceSpawnWeapon;
     public bool allowSpawn;
 
@@ -155,7 +159,7 @@ public sealed partial class Game : Behaviour
     public Vector3 matchCameraPosition = new(0, 4.6f, 0), menuCameraPosition = Vector3.Zero;
 
     /// <summary>The match has been handed to the players (countdown over) and not taken back.</summary>
-    public bool handedOver;
+    public bool handedOver => phase == QuickPlayPhase.Play;
 
     /// <summary>Raised after each counted death (victim, credited attacker), for measurements.</summary>
     public event Action<CharacterInformation, CharacterInformation?>? OnDeathCounted;

@@ -11,6 +11,8 @@ namespace Ragline.Screens;
 /// </summary>
 public sealed class ControlsUI : GameUI
 {
+    /// <summary>What a cell says while it waits for its new input.</summary>
+    public const string WaitingKey = "Press a key…", WaitingPad = "Press a button…";
     public const string Idle = "Click a control, then press the new key or button. The left stick always moves.";
 
     public OptionsUI? options;
@@ -94,6 +96,17 @@ public sealed class ControlsUI : GameUI
         Refresh();
     }
 
+    public const float CellFont = 19f;
+
+    /// <summary>The cell's font size, smaller where its text would run past the face ("Press a button…").</summary>
+    static float FittingSize(Button bt, float size)
+    {
+        var m = bt.System?.Measurer;
+        if (m == null || bt.Text.Length == 0) return size;
+        float room = bt.Size.X - 18f, w = m.Measure(bt.Text, size).X;
+        return w > room && w > 0f ? MathF.Max(12f, size * room / w) : size;
+    }
+
     void Refresh()
     {
         var b = InputBindings.Current;
@@ -106,7 +119,8 @@ public sealed class ControlsUI : GameUI
                 int slot = pad ? s - InputBindings.KeySlots : s;
                 var a = InputBindings.Actions[i];
                 bool waiting = Listening is { } l && l.action == a && l.pad == pad && l.slot == slot;
-                bt.Text = waiting ? "…" : b.Get(a, pad, slot).Name;
+                bt.Text = waiting ? (pad ? WaitingPad : WaitingKey) : b.Get(a, pad, slot).Name;
+                bt.FontSize = FittingSize(bt, CellFont);
                 bt.Style = waiting ? ButtonStyle.Flare : ButtonStyle.Raised;
             }
         if (lbStatus != null)

@@ -14,7 +14,7 @@ namespace Ragline.Screens;
 /// The match screen: the weapon choice before the start, the HUD in play (level, progress, the four health
 /// bars, the big centre message, power-up counters) and the results that turn the match into coins.
 /// </summary>
-public sealed class IngameUI : GameUI
+public sealed partial class IngameUI : GameUI
 {
     public const string NoWeaponName = "No Weapon", NoWeaponIcon = "no_weapon_sprite";
     public const string FrameChosen = "khung_nho_chon", FrameOther = "khung_nho";
@@ -265,7 +265,7 @@ public sealed class IngameUI : GameUI
         if (game == null || game.playingMode == Game.GameplayMode.QUICK_PLAY)
         {
             var c = Economy.Results(level, win, kills, damage, headShots);
-            Set(lbMissionLevel, $"Level {level + 1} completed");
+            Set(lbMissionLevel, LevelLine(level, win));
             if (lbMissionLevel != null) lbMissionLevel.Color = win ? Color.White : Color.White.WithAlpha(0.5f);
             Set(lbMissionKill, $"Last hit {kills} enemies");
             Set(lbMissionDamage, $"Deal {Nearest(damage)} damage");
@@ -284,7 +284,9 @@ public sealed class IngameUI : GameUI
             currentMultiplier = Economy.DrawMultiplier(Random);
             Set(lbCoinVideo, "+" + Economy.VideoBonus(currentCoinEarned, currentMultiplier).ToString(CultureInfo.InvariantCulture));
             Set(lbGetMulti, $"Get x{currentMultiplier} coins");
-            x2CoinButton?.SetActive(advertising != null && advertising.IsRewardedReady);
+            // a video that would add nothing is not offered
+            x2CoinButton?.SetActive(currentCoinEarned > 0 && advertising != null && advertising.IsRewardedReady);
+            ShowResultsLook(win);
         }
         index += 1;
         if (index % RatingEvery == 0) RateDialog?.SetActive(PersistenData.GetInt(StoredKeys.PlayerRate) != 1);

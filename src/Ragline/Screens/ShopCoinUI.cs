@@ -28,6 +28,7 @@ public sealed class ShopCoinUI : GameUI
     protected override void Start()
     {
         currentCoinShow = PersistenData.Coin;
+        stepFor = balance = currentCoinShow;
         ShowValue();
     }
 
@@ -40,16 +41,27 @@ public sealed class ShopCoinUI : GameUI
     int sinceRead = ReadEveryFrames;
     public const int ReadEveryFrames = 15;
 
+    // the balance the step was worked out for: a balance that moved without an event (read from the store)
+    // gets its own step up, else a count keeps a step made for a small change and crawls one coin a frame
+    // (a lower one is shown at once, as the count always did)
+    int stepFor;
+
     void OnChangeCoin(int coin)
     {
         currentAdd = (coin - currentCoinShow) / 15;
+        stepFor = coin;
         balance = coin;
         sinceRead = 0;
     }
 
     protected override void Update(float dt)
     {
-        if (++sinceRead >= ReadEveryFrames) { balance = PersistenData.Coin; sinceRead = 0; }
+        if (++sinceRead >= ReadEveryFrames)
+        {
+            balance = PersistenData.Coin;
+            sinceRead = 0;
+            if (balance != stepFor && balance > currentCoinShow) { currentAdd = (balance - currentCoinShow) / 15; stepFor = balance; }
+        }
         Step(balance);
     }
 

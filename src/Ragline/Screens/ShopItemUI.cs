@@ -23,7 +23,8 @@ public sealed partial class ShopItemUI : GameUI
     public const int LastLevel = Economy.LastWeaponLevel;
     public const int VideoCoins = Economy.VideoCoins;
     public const string TextNotUnlocked = "Not Unlocked", TextEquip = "Equip", TextEquiping = "Equiping";
-    public static readonly Color EquipingColour = new(171, 255, 69, 255);
+    /// <summary>The worn outfit's caption: plain text on the equipped green slab (lime on slate read as disabled).</summary>
+    public static readonly Color EquipingColour = Palette.Text;
     const float DamageScale = 100f, RecoilScale = 500f;
 
     public Grid? grid;
@@ -311,7 +312,9 @@ public sealed partial class ShopItemUI : GameUI
         ColourPrices(PersistenData.Coin);
     }
 
-    static string Percent(int v) => (v > 0 ? "+" : "") + v.ToString(CultureInfo.InvariantCulture) + "%";
+    /// <summary>A modifier as the bar's caption; none at all reads "Normal", never "0%" beside a part-filled bar.</summary>
+    public static string Percent(int v) => v == 0 ? NormalText : (v > 0 ? "+" : "") + v.ToString(CultureInfo.InvariantCulture) + "%";
+    public const string NormalText = "Normal";
 
     void ShowGroups(bool weapon, bool powerUp, bool outfit)
     {
@@ -375,6 +378,7 @@ public sealed partial class ShopItemUI : GameUI
         bool on = PersistenData.UsingOutfit == showingOutfit.id;
         lbEquip.Text = on ? TextEquiping : TextEquip;
         lbEquip.Color = on ? EquipingColour : Color.White;
+        ShopScreenBuilder.ShowEquipped(btnUse, on);
     }
 
     void ShowBalance(int coin)

@@ -186,7 +186,6 @@ public static class ShopScreenBuilder
         Sprite health, speed;
         (_, health, ui.lbHealth) = StatRow(outfit, "health", "HEALTH", 308, left, right, inner, single: true);
         (_, speed, ui.lbSpeed) = StatRow(outfit, "speed", "SPEED", 356, left, right, inner, single: true);
-        health.Tint = Palette.Good; speed.Tint = Color.FromHex("3AA6FF");
         ui.sprHealth = health; ui.sprSpeed = speed;
 
         // ---- buttons ----
@@ -224,6 +223,9 @@ public static class ShopScreenBuilder
         ui.btnUse = use.Node;
         ui.lbEquip = Add<Label>(use.Node, "text", 0, -3, inner - 40, 48);
         ui.lbEquip.FontSize = 30; ui.lbEquip.Shadow = 2.5f; ui.lbEquip.Text = ShopItemUI.TextEquip;
+        var check = Add<Sprite>(use.Node, "check", -inner / 2 + 48, -3, 40, 40);
+        check.SpriteName = ShopArt.Check;
+        check.Node.SetActive(false);
     }
 
     static (Sprite baseBar, Sprite levelBar, Label value) StatRow(Node parent, string id, string caption, float y, float left, float right, float inner, bool single = false)
@@ -231,19 +233,32 @@ public static class ShopScreenBuilder
         Text(parent, id + "_caption", left, y, 200, 22, 15, Palette.Muted).Text = caption;
         var value = Text(parent, id + "_value", left, y, inner, 22, 17, Palette.Text);
         value.Alignment = TextAlign.Right;
-        float barY = y + 22, cx = (left + right) / 2;
-        var track = Add<Sprite>(parent, id + "_track", cx, barY, inner, 12);
-        track.SpriteName = ShopArt.BarTrack;
-        // the level bar first: where it reaches past the base bar the gain shows in green
-        var level = Add<Sprite>(parent, id + "_level", cx, barY, inner, 12);
-        level.SpriteName = ShopArt.Bar; level.Tint = single ? Palette.Good : Palette.Good;
+        float barY = y + 24, cx = (left + right) / 2;
+        // the rules fill two plain bars; the segmented bar on top draws what they say
+        var level = Add<Sprite>(parent, id + "_level", cx, barY, inner, 14);
+        level.SpriteName = ShopArt.Bar; level.Alpha = 0f;
         Sprite baseBar = level;
         if (!single)
         {
-            baseBar = Add<Sprite>(parent, id + "_base", cx, barY, inner, 12);
-            baseBar.SpriteName = ShopArt.Bar; baseBar.Tint = Color.FromHex("3AA6FF");
+            baseBar = Add<Sprite>(parent, id + "_base", cx, barY, inner, 14);
+            baseBar.SpriteName = ShopArt.Bar; baseBar.Alpha = 0f;
         }
+        var bar = Add<StatBar>(parent, id + "_bar", cx, barY, inner, 16);
+        bar.Base = baseBar; bar.Level = level;
         return (baseBar, level, value);
+    }
+
+    /// <summary>The equip button of the worn outfit takes the equipped look: the green slab and a check.</summary>
+    public static readonly Color EquippedFace = Palette.GoodLip, EquippedLip = Color.FromHex("126A45");
+
+    public static void ShowEquipped(Node? equip, bool on)
+    {
+        var bt = equip?.GetComponent<Button>();
+        if (bt == null) return;
+        bt.Style = on ? ButtonStyle.Good : ButtonStyle.Slate;
+        bt.FaceColor = on ? EquippedFace : null;
+        bt.LipColor = on ? EquippedLip : null;
+        equip!.Find("check")?.SetActive(on);
     }
 
     static void Caption(Node parent, string text, float x)

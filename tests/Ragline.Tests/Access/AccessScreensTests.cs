@@ -37,7 +37,9 @@ public sealed class AccessScreensTests
     {
         using var f = Controls();
         f.Click(ControlsUI.CellName(GameAction.Jump, false, 0));
-        Assert.Equal("…", f.Ui.FindButton("bt_bind_jump_k0")!.Text);
+        // the waiting cell says what it waits for, in the cell itself
+        Assert.Equal(ControlsUI.WaitingKey, f.Ui.FindButton("bt_bind_jump_k0")!.Text);
+        Assert.Equal("Press a key…", ControlsUI.WaitingKey);
         f.Tap(Key.J);
         var b = InputBindings.Current;
         Assert.Equal(Binding.Of(Key.J), b.Get(GameAction.Jump, false, 0));
@@ -46,6 +48,7 @@ public sealed class AccessScreensTests
         Assert.Equal(b.Serialize(), PersistenData.GetString(InputBindings.StoreKey, ""));
 
         f.Click(ControlsUI.CellName(GameAction.Pause, true, 0));
+        Assert.Equal(ControlsUI.WaitingPad, f.Ui.FindButton("bt_bind_pause_p0")!.Text);
         f.Tap(Key.K);                        // a key does not go into the pad column
         f.Tap(PadButton.FaceRight);
         Assert.Equal(Binding.Of(PadButton.FaceRight), InputBindings.Current.Get(GameAction.Pause, true, 0));

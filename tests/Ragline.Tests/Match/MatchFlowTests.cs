@@ -89,6 +89,7 @@ public sealed class MatchFlowTests : IDisposable
         Assert.True(G.isWinQuickPlay);
         Assert.True(G.callingEndGame);
         Assert.Equal(Game.WinText, G.ingameUI!.CentreText);
+        Assert.Equal("Level Completed!", G.ingameUI.CentreText);
         Kill(0, null);
         f.Frames(60);
         Assert.False(G.watchToContinue!.panel!.ActiveSelf);
@@ -160,7 +161,7 @@ public sealed class MatchFlowTests : IDisposable
         DropOverTheKillZone();
         RunUntil(() => G.watchToContinue!.panel!.ActiveSelf, 3);
         Assert.False(me.isAlive);
-        Assert.True(G.playingMap.IsOut(me.mainRig.Position));
+        Assert.True(G.playingMap!.IsOut(me.mainRig!.Position));
         G.watchToContinue!.WatchAdsToRevive();
         f.Ads.Finish(true);
         Assert.InRange(me.mainRig.Position.Z - G.playingMap.spawnPosition[0].Position.Z, -1.5f, 1.5f);

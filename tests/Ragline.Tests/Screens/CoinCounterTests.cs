@@ -64,6 +64,26 @@ public sealed class CoinCounterTests : IDisposable
         Assert.Equal(16, shown.Count);
     }
 
+    // a balance the store changed without an event (a development --set, another writer) used to keep the
+    // step of the last small change and crawl a coin a frame: 250 -> 796 took nine seconds
+    [Theory]
+    [InlineData(250, 796, true)]
+    [InlineData(250, 796, false)]
+    [InlineData(5000, 120, false)]
+    [InlineData(0, 100000, false)]
+    public void Any_new_balance_shows_within_a_second_of_frames(int start, int target, bool withEvent)
+    {
+        PersistenData.Coin = start;
+        Frame();
+        PersistenData.Coin = start + 3;   // a small change first: its step is the one a crawl would keep
+        CountTo(start + 3);
+        if (withEvent) PersistenData.Coin = target;
+        else PersistenData.SetInt(PersistenData.KeyCoin, target);
+        var shown = CountTo(target);
+        Assert.Equal(target, coin.currentCoinShow);
+        Assert.True(shown.Count <= 60, $"{shown.Count} frames to reach {target}");
+    }
+
     [Fact]
     public void The_label_shows_the_count_as_a_plain_number()
     {

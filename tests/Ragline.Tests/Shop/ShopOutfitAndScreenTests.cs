@@ -25,6 +25,11 @@ public class ShopOutfitAndScreenTests
         Assert.Equal(200, PersistenData.Coin);
         Assert.Equal("Equiping", f.Shop.lbEquip!.Text);
         Assert.Equal(ShopItemUI.EquipingColour, f.Shop.lbEquip.Color);
+        // the worn outfit's button wears the equipped look: plain text on the green slab with a check
+        var equip = f.Shop.btnUse!.GetComponent<Button>()!;
+        Assert.Equal(ShopScreenBuilder.EquippedFace, equip.FaceColor);
+        Assert.Equal(Palette.Text, f.Shop.lbEquip.Color);
+        Assert.True(f.Shop.btnUse.Find("check")!.ActiveSelf);
         var entry = f.Shop.currentListing![1];
         Assert.Equal(ShopItemPrefab.EquippedName, entry.lbName!.Color);
         Assert.Equal("EQUIPPED", entry.lbStatus!.Text);
@@ -32,8 +37,28 @@ public class ShopOutfitAndScreenTests
         f.Click("bt_equip");   // "Equiping" pressed: back to outfit 0
         Assert.Equal(0, PersistenData.UsingOutfit);
         Assert.Equal("Equip", f.Shop.lbEquip.Text);
+        Assert.Null(equip.FaceColor);
+        Assert.False(f.Shop.btnUse.Find("check")!.ActiveSelf);
         Assert.Equal(Color.White, entry.lbName.Color);
         Assert.Equal(ShopItemPrefab.EquippedName, f.Shop.currentListing[0].lbName!.Color);
+    }
+
+    [Fact]
+    public void No_outfit_bar_is_captioned_zero_percent()
+    {
+        using var f = new ShopFixture();
+        f.Click("bt_tab_outfits");
+        var outfits = Storage.instance!.outfits;
+        Assert.Contains(outfits, o => o.hpModifier == 0 || o.speedModifier == 0);
+        foreach (var o in outfits)
+        {
+            f.Click("shop_item_outfit_" + o.id);
+            foreach (var l in new[] { f.Shop.lbHealth!, f.Shop.lbSpeed! })
+                Assert.DoesNotMatch(@"^[+-]?0%$", l.Text);
+        }
+        Assert.Equal(ShopItemUI.NormalText, ShopItemUI.Percent(0));
+        Assert.Equal("+15%", ShopItemUI.Percent(15));
+        Assert.Equal("-5%", ShopItemUI.Percent(-5));
     }
 
     [Theory]
