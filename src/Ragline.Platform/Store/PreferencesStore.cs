@@ -17,7 +17,7 @@ public enum StoredKind { Int = 1, Float = 2, String = 3 }
 /// cached as UTF-8, because the game writes a float every frame while a run mission is open and that path
 /// must not allocate. Main thread only.
 /// </summary>
-public sealed class PreferencesStore : IDisposable
+public sealed partial class PreferencesStore : IDisposable
 {
     public const string FileName = "prefs.db";
     const int KeyCacheLimit = 4096;
@@ -38,122 +38,34 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>Test hook: the next this many write steps report a failure before touching the file.</summary>
     internal int injectedWriteFaults;
 
-    PreferencesStore(SqliteConnection connection, string? path, string? movedAside)
+    PreferencesStore(SqliteConnection connection, string? path, string? movedAside, bool inMemory = false)
     {
         this.connection = connection;
         FilePath = path;
         MovedAsidePath = movedAside;
+        IsInMemory = inMemory || path == null;
         db = connection.Handle!;
         getStmt = Prepare(GetSql);
         setStmt = Prepare(SetSql);
     }
 
-    /// <summary>The database file, or null for a store that lives in memory only.</summary>
+    /// <summary>The database file (for a copy in memory, the file its values came from), or null for a store that only ever lived in memory.</summary>
     public string? FilePath { get; }
 
     /// <summary>Where a damaged file was moved when this store was opened, or null.</summary>
     public string? MovedAsidePath { get; }
 
-    public bool IsInMemory => FilePath == null;
+    /// <summary>The values live in memory only and die with the run (see <see cref="SaveProblem"/> for why, when it was not asked for).</summary>
+    public bool IsInMemory { get; }
 
     /// <summary>
-    /// Opens (or creates) prefs.db in <paramref name="dataDir"/>. A damaged or unreadable file is moved aside as
-    /// prefs.db.corrupt-&lt;UTC timestamp&gt; and a fresh one is started; if even that fails the store lives in
-    /// memory for this run. Every such case writes a log line; none throws.
+    /// Why the player's progress cannot be saved, in the player's words, or null while it can: the file takes no
+    /// writes (read-only, a full disk, an I/O error) or a write was lost. Screens show it; it stays set for the run.
     /// </summary>
-    public static PreferencesStore Open(string dataDir)
-    {
-        string path;
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            path = Path.Combine(Path.GetFullPath(dataDir), FileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"store: cannot use the data directory {dataDir}: {e.Message}; progress of this run will not be kept");
-            return OpenInMemory();
-        }
+    public string? SaveProblem { get; private set; }
 
-        var first = TryOpenFile(path, out var reason);
-        if (first != null) return first;
-
-        string? aside = MoveAside(path);
-        if (aside == null)
-        {
-            Log.Error($"store: {path} is unreadable ({reason}) and cannot be moved aside; progress of this run will not be kept");
-            return OpenInMemory();
-        }
-        Log.Warn($"store: {path} was damaged or unreadable ({reason}); moved it to {aside} and started with defaults");
-        var fresh = TryOpenFile(path, out var again, aside);
-        if (fresh != null) return fresh;
-        Log.Error($"store: cannot create {path} ({again}); progress of this run will not be kept");
-        return OpenInMemory();
-    }
-
-    /// <summary>A store that forgets everything when disposed (tests, and the fallback when no file can be used).</summary>
-    public static PreferencesStore OpenInMemory()
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
-        c.Open();
-        Exec(c, CreateSql);
-        return new PreferencesStore(c, null, null);
-    }
-
-    static PreferencesStore? TryOpenFile(string path, out string reason, string? movedAside = null)
-    {
-        reason = "";
-        if (Directory.Exists(path)) { reason = "a directory stands in its place"; return null; }
-        SqliteConnection? c = null;
-        try
-        {
-            // the builder quotes the path, whatever characters it holds
-            var cs = new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-                Cache = SqliteCacheMode.Private,
-            }.ToString();
-            c = new SqliteConnection(cs);
-            c.Open();
-            Exec(c, $"PRAGMA busy_timeout = {BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
-            var check = Scalar(c, "PRAGMA quick_check");
-            if (check != "ok") throw new InvalidDataException("integrity check says: " + check);
-            Scalar(c, "PRAGMA journal_mode = WAL");
-            Exec(c, "PRAGMA synchronous = NORMAL");
-            Exec(c, CreateSql);
-            // a hand-made table of the same name but another shape fails here, before the game relies on it
-            return new PreferencesStore(c, path, movedAside);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            c?.Dispose();
-            return null;
-        }
-    }
-
-    /// <summary>Renames the file and its WAL companions; the WAL keeps its "-wal" ending so the pair still opens together.</summary>
-    static string? MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            if (Directory.Exists(path)) Directory.Move(path, target);
-            else if (File.Exists(path)) File.Move(path, target);
-            foreach (var suffix in new[] { "-wal", "-shm" })
-                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"store: cannot move {path} aside: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>The save was found as an empty (0-byte) file when this store was opened: whatever it held is gone.</summary>
+    public bool FoundEmpty { get; private set; }
 
     static void Exec(SqliteConnection c, string sql)
     {
@@ -172,7 +84,8 @@ public sealed class PreferencesStore : IDisposable
     sqlite3_stmt Prepare(string sql)
     {
         int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
-        if (rc != raw.SQLITE_OK) throw new InvalidOperationException($"store: cannot prepare '{sql}': {ErrorText(rc)}");
+        // a hand-made table of the same name but another shape is refused here: the file is not a save the game can use
+        if (rc != raw.SQLITE_OK) throw new InvalidDataException($"store: cannot prepare '{sql}': {ErrorText(rc)}");
         return stmt;
     }
 
@@ -260,6 +173,7 @@ public sealed class PreferencesStore : IDisposable
         rc = Step(setStmt);
         if (rc == raw.SQLITE_DONE) { Log.Info($"store: writing {key} succeeded on the retry"); return true; }
         Log.Error($"store: writing {key} failed again: {ErrorText(rc)}; this value is lost");
+        if (SaveProblem == null) Log.Error("store: progress cannot be saved: " + (SaveProblem = "a write to the save failed"));
         return false;
     }
 

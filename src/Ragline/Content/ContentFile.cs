@@ -9,10 +9,10 @@ namespace Ragline.Content;
 
 /// <summary>
 /// Reads one designer file of content/ strictly, before any of it is used: a field its record declares
-/// <c>required</c> must be given, no value may be null unless the record allows it, every number must be finite
-/// and inside the range its field declares (<see cref="WithinAttribute"/>, <see cref="CountAttribute"/>), and a
-/// field the record does not know is refused (a misspelt one would otherwise sit there unread); only notes named
-/// "comment" or "...Comment" may stand beside the values. The first broken rule throws a
+/// <c>required</c> (or <see cref="ShippedGivesAttribute"/>) must be given, no value may be null unless the record
+/// allows it, every number must be finite and inside the range its field declares (<see cref="WithinAttribute"/>,
+/// <see cref="CountAttribute"/>), and a field the record does not know is refused (a misspelt one would otherwise
+/// sit there unread); only notes named "comment" or "...Comment" may stand beside the values. The first broken rule throws a
 /// <see cref="ContentException"/> naming the file, the field and the rule: the files ship with the game, so a
 /// broken one is a broken install, never something to paper over with values written out in code.
 /// </summary>
@@ -35,7 +35,7 @@ public static class ContentFile
         return Read<T>(doc.RootElement, file, "");
     }
 
-    /// <summary>A file's text already in hand (tests, and files embedded elsewhere), checked the same way.</summary>
+    /// <summary>A file's text already in hand (tests build variants of a shipped file), checked the same way.</summary>
     public static T ReadText<T>(string json, string file) where T : class
     {
         using var doc = ParseText(json, file);
@@ -200,7 +200,7 @@ public static class ContentFile
                 string name = p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? JsonNamingPolicy.CamelCase.ConvertName(p.Name);
                 bool mayBeNull = Nullable.GetUnderlyingType(p.PropertyType) != null
                     || (!p.PropertyType.IsValueType && nullability.Create(p).WriteState == NullabilityState.Nullable);
-                fields[name] = new Field(p, p.GetCustomAttribute<RequiredMemberAttribute>() != null, mayBeNull,
+                fields[name] = new Field(p, p.GetCustomAttribute<RequiredMemberAttribute>() != null || p.GetCustomAttribute<ShippedGivesAttribute>() != null, mayBeNull,
                     p.GetCustomAttribute<WithinAttribute>(), p.GetCustomAttribute<CountAttribute>());
             }
             FieldsOf[t] = fields;

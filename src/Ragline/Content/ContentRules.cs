@@ -16,3 +16,10 @@ public sealed class CountAttribute(int min, int max = int.MaxValue) : Attribute
     public int Max { get; } = max;
     public int Each { get; init; }
 }
+
+/// <summary>
+/// The shipped file must give this field, though the record keeps a default: the record is shared with files
+/// players make, and those may leave it out (the default is theirs alone).
+/// </summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class ShippedGivesAttribute : Attribute;

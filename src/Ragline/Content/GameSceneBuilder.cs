@@ -63,6 +63,7 @@ public static class GameSceneBuilder
         var coin = BuildCoin(b, layout, menu.ui);
         // built last so the accessibility and controls cards and the help card sit above everything
         AccessScreens.Build(b, options, services.ShowHelp);
+        BuildSaveNotice(b);
 
         var missions = scene.CreateNode("DailyMissions").AddComponent(new DailyMissionController { tweener = menu.badge }).WithSlots(content.missionSlots);
         missionsUi.controller = missions;
@@ -98,6 +99,16 @@ public static class GameSceneBuilder
     }
 
     // ---------------------------------------------------------------- pieces
+
+    /// <summary>Above everything, so the player sees at once when progress cannot be kept.</summary>
+    static void BuildSaveNotice(Builder b)
+    {
+        var strip = b.Node(b.Root, "SaveNotice", new Vector3(640, 26, 0));
+        strip.AddComponent(new Panel { Size = new Vector2(720, 40), Radius = 12, Color = Palette.Fade(Palette.BadLip, 0.92f), RaycastTarget = false });
+        var label = b.Label(strip, "lbSaveNotice", Vector3.Zero, "", 18, Palette.Text, width: 700);
+        strip.SetActive(false);
+        b.Root.AddChild("SaveNoticeWatch").AddComponent(new SaveProblemNotice { strip = strip, label = label });
+    }
 
     /// <summary>A tween that waits for its screen to play it (a new tween would play at once).</summary>
     static T Held<T>(T tween) where T : Tween { tween.Enabled = false; return tween; }

@@ -11,14 +11,17 @@ using Ragline.Weapons;
 
 namespace Ragline.Match;
 
+// The arena records are shared with the files players make (see PlayerArenas): the defaults below are what a
+// player's file may leave out. The shipped file gives every one of those values itself ([ShippedGives]).
+
 /// <summary>One slab of scenery: centre and size as [y, z] / [height, width] in world units.</summary>
 public sealed class SlabDesign
 {
-    public string name { get; set; } = "Slab";
-    public float[] at { get; set; } = { 0, 0 };
-    public float[] size { get; set; } = { 1, 1 };
-    public float friction { get; set; } = 1.789f;
-    /// <summary>Slippery ice and the like are drawn lighter.</summary>
+    [ShippedGives] public string name { get; set; } = "Slab";
+    [ShippedGives] public float[] at { get; set; } = { 0, 0 };
+    [ShippedGives] public float[] size { get; set; } = { 1, 1 };
+    [ShippedGives] public float friction { get; set; } = 1.789f;
+    /// <summary>Slippery ice and the like are drawn lighter; most slabs are plain.</summary>
     public string look { get; set; } = "";
 }
 
@@ -26,9 +29,9 @@ public sealed class SlabDesign
 public sealed class HazardDesign
 {
     /// <summary>"turret", "surface" or "crate".</summary>
-    public string kind { get; set; } = "";
-    public float[] at { get; set; } = { 0, 0 };
-    /// <summary>Turret beam direction [y, z]; surface size [height, width].</summary>
+    [ShippedGives] public string kind { get; set; } = "";
+    [ShippedGives] public float[] at { get; set; } = { 0, 0 };
+    // per kind (the shipped file's are checked in CheckShipped): a turret's beam direction [y, z], a surface's size [height, width] and damage
     public float[] dir { get; set; } = { 0, 1 };
     public float[] size { get; set; } = { 0.3f, 2 };
     public float damage { get; set; } = 10;
@@ -36,27 +39,29 @@ public sealed class HazardDesign
 
 public sealed class ArenaDesign
 {
-    public int id { get; set; }
-    public string name { get; set; } = "";
-    public int backgroundID { get; set; }
-    public SlabDesign[] slabs { get; set; } = Array.Empty<SlabDesign>();
-    public float[][] spawns { get; set; } = Array.Empty<float[]>();
-    public float[][] drops { get; set; } = Array.Empty<float[]>();
+    [ShippedGives] public int id { get; set; }
+    [ShippedGives] public string name { get; set; } = "";
+    [ShippedGives] public int backgroundID { get; set; }
+    [ShippedGives] public SlabDesign[] slabs { get; set; } = Array.Empty<SlabDesign>();
+    [ShippedGives] public float[][] spawns { get; set; } = Array.Empty<float[]>();
+    [ShippedGives] public float[][] drops { get; set; } = Array.Empty<float[]>();
+    /// <summary>Most arenas have one or two; none is a plain arena.</summary>
     public HazardDesign[] hazards { get; set; } = Array.Empty<HazardDesign>();
     /// <summary>Height of the kill zone's centre below the arena.</summary>
-    public float killY { get; set; } = -9f;
+    [ShippedGives] public float killY { get; set; } = -9f;
+    /// <summary>Walls that hold fighters but are not drawn (the menu's stage); arenas show theirs.</summary>
     public bool invisibleWalls { get; set; }
 }
 
 /// <summary>The colours of one arena group's mood.</summary>
 public sealed class ArenaMood
 {
-    public string slab { get; set; } = "2A1B3D";
-    public string slabDark { get; set; } = "1A1030";
-    public string rim { get; set; } = "FFB27A";
-    public string ice { get; set; } = "BFE6F5";
-    public string voidTop { get; set; } = "1A0B18";
-    public string hazard { get; set; } = "FF4D6A";
+    [ShippedGives] public string slab { get; set; } = "2A1B3D";
+    [ShippedGives] public string slabDark { get; set; } = "1A1030";
+    [ShippedGives] public string rim { get; set; } = "FFB27A";
+    [ShippedGives] public string ice { get; set; } = "BFE6F5";
+    [ShippedGives] public string voidTop { get; set; } = "1A0B18";
+    [ShippedGives] public string hazard { get; set; } = "FF4D6A";
 }
 
 /// <summary>
@@ -67,8 +72,8 @@ public sealed partial class ArenaContent
 {
     public const string FileName = "arenas.json";
     public string comment { get; set; } = "";
-    public ArenaMood[] moods { get; set; } = Array.Empty<ArenaMood>();
-    public ArenaDesign[] arenas { get; set; } = Array.Empty<ArenaDesign>();
+    [ShippedGives] public ArenaMood[] moods { get; set; } = Array.Empty<ArenaMood>();
+    [ShippedGives] public ArenaDesign[] arenas { get; set; } = Array.Empty<ArenaDesign>();
     public ArenaDesign? demo { get; set; }
     [JsonExtensionData] public Dictionary<string, JsonElement>? Extra { get; set; }
 
@@ -80,9 +85,11 @@ public sealed partial class ArenaContent
     {
         var c = ContentFile.Read<ArenaContent>(path);
         c.Check(ContentFile.NameOf(path));
+        c.CheckShipped(path);
         return c;
     }
 
+    /// <summary>The group's mood; a player group past the last one takes the last (a file of no moods, the player format's colours).</summary>
     public ArenaMood MoodOf(int group) => moods.Length == 0 ? new ArenaMood() : moods[Math.Clamp(group, 0, moods.Length - 1)];
 
     static Vector3 P(float[] yz) => new(0, yz[0], yz[1]);

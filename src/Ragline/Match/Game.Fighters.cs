@@ -2,15 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Ragline.Control;
 using Ragline.Platform;
-using Ragline.Platform.Input;
 using Ragline.Platform.Physics;
-using Ragline.Platform.Render;
-using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
-using Ragline.Screens;
 using Ragline.Stickman;
-using Ragline.Weapons;
 
 namespace Ragline.Match;
 
@@ -94,7 +89,6 @@ public sealed partial class Game
             ai?.ResetTarget();
         }
         if (playerBrain) { var ai0 = players[0]?.GetComponent<AIController>(); ai0?.ResetDelay(); ai0?.ResetTarget(); }
-        handedOver = false;
         if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
         SpawnMap(gameSession?.currentMapID ?? 0);
         alreadyShowRespawn = false;

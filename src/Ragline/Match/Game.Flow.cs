@@ -1,14 +1,7 @@
-using System.Globalization;
 using System.Numerics;
-using Ragline.Control;
 using Ragline.Platform;
-using Ragline.Platform.Input;
-using Ragline.Platform.Physics;
-using Ragline.Platform.Render;
-using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
-using Ragline.Screens;
 using Ragline.Stickman;
 using Ragline.Weapons;
 
@@ -35,9 +28,7 @@ public sealed partial class Game
     {
         if (forcedLevel >= 0 && gameSession != null) gameSession.Level = forcedLevel;
         isWinQuickPlay = false;
-        inGameplay = true;
-        callingEndGame = false;
-        handedOver = false;
+        phase = QuickPlayPhase.PreGame;
         backpackUI?.InitBackPack(OwnedWeaponIds());
         playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
@@ -100,6 +91,7 @@ public sealed partial class Game
 
     IEnumerator<Wait> coroCount(float waitTime)
     {
+        phase = QuickPlayPhase.Countdown;
         foreach (var wait in CountIn(s => ingameUI?.ShowTime(s, CountShow), waitTime)) yield return wait;
         AfterCount();
         ingameUI?.ShowTime("", CountShow);
@@ -123,7 +115,7 @@ public sealed partial class Game
                 SpawnWeapon(id, me, Vector3.Zero, true, PersistenData.GetWeaponLevel(id));
             }
         }
-        handedOver = true;
+        phase = QuickPlayPhase.Play;
         playerController?.ShowController();
         sinceSpawnWeapon = 0f;
         allowSpawn = true;
@@ -154,8 +146,7 @@ public sealed partial class Game
 
     IEnumerator<Wait> coroEndgame()
     {
-        callingEndGame = true;
-        handedOver = false;
+        phase = QuickPlayPhase.Ended;
         StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
         StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
         TrimRounds();
@@ -167,8 +158,7 @@ public sealed partial class Game
         ingameUI?.ShowPostGame(level, isWinQuickPlay);
         if (isWinQuickPlay && gameSession != null) gameSession.Level = gameSession.Level + 1;
         shopcoin?.ShowCoinTopRight(true);
-        callingEndGame = false;
-        inGameplay = false;
+        phase = QuickPlayPhase.Results;
         if (playerKeys != null) playerKeys.Enabled = false;
         endgameCoro = null;
         OnResults?.Invoke(isWinQuickPlay);
@@ -188,7 +178,7 @@ public sealed partial class Game
         if (playingMode != GameplayMode.QUICK_PLAY) return;
         if (ReferenceEquals(caller, me))
         {
-            handedOver = false;
+            phase = QuickPlayPhase.ReviveOffer;
             Invoke(nameof(ShowCallRespawn), RespawnDelay);
             OnDeathCounted?.Invoke(caller, attacker);
             return;
@@ -220,7 +210,7 @@ public sealed partial class Game
 
     IEnumerator<Wait> coroNextWave()
     {
-        handedOver = false;
+        phase = QuickPlayPhase.WaveChange;
         StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
         ClearBoxes();
         ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], CountShow);
@@ -270,7 +260,7 @@ public sealed partial class Game
     {
         Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
         if (!completed) return;
-        handedOver = true;
+        phase = QuickPlayPhase.Play;
         if (playerController?.info is { } me) BringBackIn(me, 0);
         playerController?.Revive();
         watchToContinue?.HidePanel();

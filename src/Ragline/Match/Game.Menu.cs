@@ -1,16 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Ragline.Control;
 using Ragline.Platform;
-using Ragline.Platform.Input;
-using Ragline.Platform.Physics;
-using Ragline.Platform.Render;
-using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
-using Ragline.Progress;
 using Ragline.Screens;
-using Ragline.Stickman;
-using Ragline.Weapons;
 
 namespace Ragline.Match;
 
@@ -46,7 +38,7 @@ public sealed partial class Game
         int level = gameSession?.Level ?? 0;
         if (lbLevelOutMenu != null) lbLevelOutMenu.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
         if (mapBackground != null && bgSprites.Length > ScreenLayout.MenuBackgroundIndex) mapBackground.Show(bgSprites[ScreenLayout.MenuBackgroundIndex]);
-        inGameplay = false;
+        phase = QuickPlayPhase.Menu;
         shopcoin?.ShowCoinTopRight(true);
         StopAllRoutines();
         showBtnsCoro = null;

@@ -1,12 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Ragline.Control;
 using Ragline.Platform;
 using Ragline.Platform.Input;
-using Ragline.Platform.Physics;
 using Ragline.Platform.Render;
 using Ragline.Platform.Services;
-using Ragline.Platform.Ui;
 using Ragline.Progress;
 using Ragline.Screens;
 using Ragline.Stickman;
@@ -35,7 +32,10 @@ public sealed partial class Game : Behaviour
     public int FreePlayingWeaponID = -1;
 
     public QuickplayMode? gameSession;
-    public bool inGameplay;
+    /// <summary>Where the quick-play level stands; the flags below are read from it.</summary>
+    public QuickPlayPhase phase { get; private set; } = QuickPlayPhase.Menu;
+    /// <summary>A level is on, from its set-up to its results.</summary>
+    public bool inGameplay => phase is not (QuickPlayPhase.Menu or QuickPlayPhase.Results);
     public GameplayMode playingMode;
     /// <summary>Level argument of the last <see cref="LoadGameplay"/>; nothing reads it.</summary>
     public int levelID;
@@ -136,7 +136,8 @@ public sealed partial class Game : Behaviour
     public bool isWinQuickPlay;
     public float sinceSpawnBox = FirstBox;
     public bool alreadyShowRespawn;
-    public bool callingEndGame;
+    /// <summary>The level has ended and its results are on the way.</summary>
+    public bool callingEndGame => phase == QuickPlayPhase.Ended;
     public float sinceSpawnWeapon;
     public bool allowSpawn;
 
@@ -155,7 +156,7 @@ public sealed partial class Game : Behaviour
     public Vector3 matchCameraPosition = new(0, 4.6f, 0), menuCameraPosition = Vector3.Zero;
 
     /// <summary>The match has been handed to the players (countdown over) and not taken back.</summary>
-    public bool handedOver;
+    public bool handedOver => phase == QuickPlayPhase.Play;
 
     /// <summary>Raised after each counted death (victim, credited attacker), for measurements.</summary>
     public event Action<CharacterInformation, CharacterInformation?>? OnDeathCounted;

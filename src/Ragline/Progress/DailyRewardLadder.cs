@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragline.Platform;
 
 namespace Ragline.Progress;
 
@@ -30,11 +31,23 @@ public sealed class DailyRewardLadder
 
     /// <summary>
     /// The start-up check: when today is later than the day of the last collected reward, the tile index to show
-    /// (the stored progress + 1, before wrapping); null when today's reward was collected (or the clock went back).
+    /// (the stored progress + 1, before wrapping); null when today's reward was collected.
+    /// A stamp later than today means the clock (or the time zone) went back since that collection. Left as it
+    /// is, it would lock the reward until that date comes round again, however far off. Instead it counts as
+    /// collected today: the stamp is moved back to today, keeping its tile, so the next tile comes tomorrow at
+    /// the latest and the player is never locked out for more than a day, nor paid twice for one day.
     /// </summary>
     public static int? CheckToShowDailyReward()
     {
-        if (PersistenData.Today > PersistenData.DailyRewardDay) return PersistenData.DailyRewardProgress + 1;
+        var today = PersistenData.Today;
+        var stamp = PersistenData.DailyRewardDay;
+        if (stamp > today)
+        {
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"daily reward: the last reward was collected on {stamp:yyyy-MM-dd}, after today ({today:yyyy-MM-dd}): the clock went back. It counts as collected today; the next one comes tomorrow"));
+            PersistenData.SaveRewardProgress(PersistenData.DailyRewardProgress);
+            return null;
+        }
+        if (today > stamp) return PersistenData.DailyRewardProgress + 1;
         return null;
     }
 

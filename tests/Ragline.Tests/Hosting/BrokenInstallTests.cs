@@ -54,6 +54,16 @@ public sealed class BrokenInstallTests
     [InlineData("stickman.json", "parts[0].mass", "0", "parts 'Head' mass", "must be above 0")]
     [InlineData("weapons.json", "weapons[0].projectile.speed", "500", "weapon 0", "projectile speed must be in (0, 120]")]
     [InlineData("rewards.json", "", "-", "", "is missing")]
+    // values the code used to supply when a shipped file left them out
+    [InlineData("arenas.json", "arenas[0].slabs[0].friction", "-", "arenas[0].slabs[0].friction", "is missing; the file must give it")]
+    [InlineData("arenas.json", "arenas[2].killY", "-", "arenas[2].killY", "is missing; the file must give it")]
+    [InlineData("arenas.json", "arenas[4].hazards[0].dir", "-", "arenas[4].hazards[0].dir", "is missing; a turret must give it")]
+    [InlineData("arenas.json", "moods[2]", "-", "moods", "it must have one per arena group, 3")]
+    [InlineData("stickman.json", "parts[1].friction", "-", "parts[1].friction", "is missing; the file must give it")]
+    [InlineData("stickman.json", "effects.jump.speedJitter", "-", "effects.jump.speedJitter", "is missing; the file must give it")]
+    [InlineData("weapons.json", "weapons[0].muzzleFlash", "null", "weapons[0].muzzleFlash", "is null; it must be given a value")]
+    [InlineData("weapons.json", "weapons[1].projectile.hit", "-", "weapon 1", "a bullet needs its hit effect")]
+    [InlineData("weapons.json", "crate.explosion.particle.damping", "-", "crate.explosion.particle.damping", "is missing; the file must give it")]
     public void A_broken_shipped_file_stops_the_game_with_exit_3_naming_file_field_and_rule(string file, string path, string json, string field, string rule)
     {
         var content = CopyOfShippedContent();
@@ -101,7 +111,8 @@ public sealed class BrokenInstallTests
         for (int i = 0; i < steps.Length - 1; i++) parent = int.TryParse(steps[i], out int n) ? parent[n]! : parent[steps[i]]!;
         string last = steps[^1];
         var value = json == "-" ? null : JsonNode.Parse(json);
-        if (int.TryParse(last, out int at)) parent.AsArray()[at] = value;
+        if (int.TryParse(last, out int at) && json == "-") parent.AsArray().RemoveAt(at);
+        else if (int.TryParse(last, out at)) parent.AsArray()[at] = value;
         else if (json == "-") parent.AsObject().Remove(last);
         else parent[last] = value;
         File.WriteAllText(file, root.ToJsonString());

@@ -78,6 +78,28 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(3650)]
+    public void AStampInTheFutureCountsAsCollectedTodaySoTheNextTileComesTomorrow(int daysAhead)
+    {
+        var today = new DateTime(2024, 3, 7);
+        var ahead = today.AddDays(daysAhead);
+        PersistenData.SetString("DailyRewardDay", $"{ahead.Year}:{ahead.Month}:{ahead.Day}:2");
+        Platform.Log.Capture = true;
+        Platform.Log.ClearCaptured();
+        try
+        {
+            Assert.Null(StartOn(today));                                   // collected "today" already
+            Assert.Contains(Platform.Log.Captured, l => l.Contains("the clock went back") && l.Contains(ahead.ToString("yyyy-MM-dd")));
+        }
+        finally { Platform.Log.Capture = false; }
+        Assert.Null(StartOn(today));                                       // and not twice on one day
+        Assert.Equal(3, StartOn(today.AddDays(1)));                         // the next tile, tomorrow
+        Assert.Equal(0, PersistenData.Coin);
+    }
+
+    [Theory]
     [InlineData(2, 3, RewardTileState.Rewarded, "Day 2", "Rewarded")]
     [InlineData(3, 3, RewardTileState.Today, "Today", "+250")]
     [InlineData(4, 3, RewardTileState.Future, "Day 4", "+250")]
