@@ -26,7 +26,13 @@ public static class Difficulty
     }
 
     /// <summary>The name as offered ("easy" → "Easy"), or null for a name the game does not know.</summary>
-    public static string? Canonical(string? name) => Names.FirstOrDefault(n => string.Equals(n, name?.Trim(), StringComparison.OrdinalIgnoreCase));
+    public static string? Canonical(string? name)
+    {
+        // every brain asks for its values every frame: a plain loop, no closure to allocate
+        var wanted = name?.Trim();
+        foreach (var n in Names) if (string.Equals(n, wanted, StringComparison.OrdinalIgnoreCase)) return n;
+        return null;
+    }
 
     /// <summary>The next choice in the options' cycle.</summary>
     public static string Next(string name) => Names[(Array.IndexOf(Names, Canonical(name) ?? Default) + 1) % Names.Length];

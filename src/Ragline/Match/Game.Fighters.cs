@@ -2,15 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Ragline.Control;
 using Ragline.Platform;
-using Ragline.Platform.Input;
 using Ragline.Platform.Physics;
-using Ragline.Platform.Render;
-using Ragline.Platform.Services;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
-using Ragline.Screens;
 using Ragline.Stickman;
-using Ragline.Weapons;
 
 namespace Ragline.Match;
 
