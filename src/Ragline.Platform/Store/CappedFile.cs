@@ -87,8 +87,8 @@ public static partial class CappedFile
                 throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
             }
             var h = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
-            bool? regular = Native.IsRegular(fd);
-            if (regular != true) { h.Dispose(); throw new NotRegularException(); }
+            // a system that will not say goes on to the read: a pipe or a device fails or stops at the cap there
+            if (Native.IsRegular(fd) == false) { h.Dispose(); throw new NotRegularException(); }
             return h;
         }
         // other systems keep no pipes or devices among a folder's files the way this one can; the cap still holds
