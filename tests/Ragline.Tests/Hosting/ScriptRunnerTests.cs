@@ -2,7 +2,7 @@ using System.Numerics;
 using Ragline.Hosting;
 using Ragline.Platform;
 using Ragline.Platform.Input;
-using Ragline.Tests.Core;
+using Ragline.Tests.Platform;
 
 namespace Ragline.Tests.Hosting;
 

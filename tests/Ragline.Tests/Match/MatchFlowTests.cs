@@ -151,7 +151,7 @@ public sealed class MatchFlowTests : IDisposable
     public void A_player_revived_after_falling_out_or_falling_out_while_immortal_is_back_at_its_spawn_point()
     {
         Start(5);
-        var me = P(0);
+        var me = P(0)!;
         var zone = G.playingMap!.killZone!;
         void DropOverTheKillZone()
         {

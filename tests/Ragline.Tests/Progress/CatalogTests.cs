@@ -1,6 +1,6 @@
 using Ragline.Platform;
 using Ragline.Progress;
-using Ragline.Tests.Core;
+using Ragline.Tests.Platform;
 
 namespace Ragline.Tests.Progress;
 

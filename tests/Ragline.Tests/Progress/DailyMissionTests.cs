@@ -1,7 +1,7 @@
 using Ragline.Platform;
 using Ragline.Platform.Ui;
 using Ragline.Progress;
-using Ragline.Tests.Core;
+using Ragline.Tests.Platform;
 
 namespace Ragline.Tests.Progress;
 

@@ -86,14 +86,14 @@ public sealed class DailyRewardTests : IDisposable
         var today = new DateTime(2024, 3, 7);
         var ahead = today.AddDays(daysAhead);
         PersistenData.SetString("DailyRewardDay", $"{ahead.Year}:{ahead.Month}:{ahead.Day}:2");
-        Platform.Log.Capture = true;
-        Platform.Log.ClearCaptured();
+        Ragline.Platform.Log.Capture = true;
+        Ragline.Platform.Log.ClearCaptured();
         try
         {
             Assert.Null(StartOn(today));                                   // collected "today" already
-            Assert.Contains(Platform.Log.Captured, l => l.Contains("the clock went back") && l.Contains(ahead.ToString("yyyy-MM-dd")));
+            Assert.Contains(Ragline.Platform.Log.Captured, l => l.Contains("the clock went back") && l.Contains(ahead.ToString("yyyy-MM-dd")));
         }
-        finally { Platform.Log.Capture = false; }
+        finally { Ragline.Platform.Log.Capture = false; }
         Assert.Null(StartOn(today));                                       // and not twice on one day
         Assert.Equal(3, StartOn(today.AddDays(1)));                         // the next tile, tomorrow
         Assert.Equal(0, PersistenData.Coin);

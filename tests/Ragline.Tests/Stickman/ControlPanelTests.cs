@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ragline.Control;
-using Ragline.Tests.Ui;
+using Ragline.Tests.Platform;
 
 namespace Ragline.Tests.Stickman;
 

@@ -1,0 +1,92 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Ragline.Match;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+using Ragline.Screens;
+using Ragline.Tests.Platform;
+using Ragline.Tests.Progress;
+using Ragline.Tests.Screens;
+
+namespace Ragline.Tests.Match;
+
+/// <summary>
+/// What the game does, pinned. Each case is a seeded run whose final state hash is written out here; a change
+/// that moves one must mean to change what the game does, and re-records it in a commit of its own that says so.
+/// </summary>
+[Collection(PersistenDataCollection.Name)]
+public sealed class GoldenHashTests
+{
+    // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
+    // revives (the brain takes each offer) and both a won and a lost level
+    [Theory]
+    [InlineData(2UL, 12, "8fcaed2761af432f")]    // won over 2 waves under box rain: hazards, a revive, ricochets and grenades
+    [InlineData(14UL, 33, "b61f938c75bdd4d7")]   // won over 4 waves: box rain, hazards, revives, fans of shot
+    [InlineData(9UL, 33, "3ed5fb25a9b5b191")]    // lost on the third wave: five hazards, a blast death, box rain
+    [InlineData(7UL, 41, "28e83b32e6eba811")]    // lost on the third wave: fans of shot, kill-zone deaths
+    [InlineData(2UL, 2, "ae5903535c5f8ac6")]     // a short win under box rain, revived after a burst
+    [InlineData(8UL, 20, "afa0b5c766aab9eb")]    // lost on the second wave: a blast and a fall
+    public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
+    {
+        using var store = new TempStore();
+        var output = new StringWriter();
+        HeadlessMatch.Run(new HeadlessMatchOptions { Seed = seed, Level = level, DataDir = store.Dir }, output);
+        var summary = JsonNode.Parse(output.ToString().Trim().Split('\n')[^1])!;
+        Assert.Equal(hash, (string)summary["stateHash"]!);
+    }
+
+    [Fact]
+    public void A_four_seat_versus_match_ends_in_its_pinned_state()
+    {
+        using var f = new MenuFixture().Build();
+        var seats = new ScriptedSeats();
+        f.Loop.InputSource = seats;
+        f.Frames(3);
+        f.Click("bt_versus");
+        f.Click("bt_versus_4");
+        var match = f.Screen<VersusUI>().match!;
+        match.rules.Rounds = 2;
+        match.rules.humanHealth = 30f;
+        seats.match = match;
+        f.Click("bt_versus_fight");
+        for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
+        Assert.Equal(VersusMatch.Phase.Results, match.phase);
+        Assert.Equal("4ed452b994daaf06", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+    }
+
+    [Fact]
+    public void A_small_physics_scene_steps_to_its_pinned_state()
+    {
+        // a two-link pendulum on hinges, a box stack and a ball thrown into it: joints, limits, contacts, friction
+        var p = new PhysicsScene();
+        p.Floor();
+        var upper = p.Box(new Vector3(0, 4f, 3f), 1f, 0.2f, name: "Upper");
+        upper.Node.AddComponent(new HingeJoint { Anchor = new Vector3(0, 0.5f, 0) });
+        var lower = p.Box(new Vector3(0, 3f, 3f), 1f, 0.2f, name: "Lower");
+        var knee = lower.Node.AddComponent(new HingeJoint { Anchor = new Vector3(0, 0.5f, 0), ConnectedBody = upper });
+        knee.SetLimits(-45f, 45f);
+        upper.AddForce(new Vector3(0, 0, 30f), ForceMode.Impulse);
+        for (int i = 0; i < 4; i++) p.Box(new Vector3(0, 0.5f + i * 1.01f, -2f), 1f, 1f, mass: 2f, name: "Crate" + i);
+        var ball = p.Circle(new Vector3(0, 1.5f, -8f), 0.4f, mass: 3f);
+        ball.Velocity = new Vector3(0, 2f, 9f);
+        for (int i = 0; i < 300; i++) p.Frames(1);
+        Assert.Equal("cd5a72707ab8af44", BodyHash(p.Scene).ToString("x16"));
+    }
+
+    /// <summary>FNV-1a over every body's position, rotation and velocity, as the match's hash takes them.</summary>
+    static ulong BodyHash(Scene scene)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float f)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(f);
+            for (int i = 0; i < 4; i++) { h ^= (bits >> (8 * i)) & 0xFF; h *= 1099511628211UL; }
+        }
+        foreach (var b in scene.FindAll<Body>(includeInactive: true))
+        {
+            var p = b.Position; var v = b.Velocity;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(b.Angle); Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(b.AngularVelocity.X);
+        }
+        return h;
+    }
+}
