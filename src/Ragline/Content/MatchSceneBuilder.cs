@@ -142,7 +142,7 @@ public static partial class MatchSceneBuilder
         pcard.AddComponent(new Panel { Size = new Vector2(480, 330) });
         b.Label(pcard, "Heading", new Vector3(0, -110, 0), "PAUSED", 44, Palette.Text).Shadow = 3;
         b.Button(pcard, "bt_resume", new Vector3(0, -10, 0), new Vector2(320, 80), ButtonStyle.Flare, "RESUME", 30, () => Game.instance?.ResumeGame(), IconArt.Play);
-        b.Button(pcard, "bt_pause_menu", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => ingame.ToMenu(), IconArt.Back);
+        b.Button(pcard, "bt_pause_menu", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => ingame.ToMenu(), IconArt.Home);
         ingame.panelPause = pauseNode;
         pauseNode.SetActive(false);
 
