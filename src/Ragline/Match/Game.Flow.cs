@@ -15,9 +15,7 @@ public sealed partial class Game
         StopRoutine(countCoro); countCoro = null;
         StopRoutine(endgameCoro); endgameCoro = null;
         StopRoutine(nextGameCoro); nextGameCoro = null;
-        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
-        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
-        StopRoutine(slideCoro); slideCoro = null;
+        session.StopRoutines();
         CancelInvoke(nameof(ShowCallRespawn));
         // a wave change cut short must not leave the world in slow motion
         Clock.TimeScale = 1f;
@@ -33,7 +31,7 @@ public sealed partial class Game
         playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
         ClearOlds();
-        PrepareRounds();
+        session.PrepareRounds();
         StopAllRoutines();
         showBtnsCoro = null;
         StopMatchRoutines();
@@ -43,18 +41,9 @@ public sealed partial class Game
         SpawnPlayers();
         gameSession?.ResetSessionData();
         CreateSession();
-        if (playingMap != null)
-            for (int i = 0; i < PlayerCount; i++)
-            {
-                // a ragdoll is its bodies: move every one of them by the same offset, so the main body stands at its
-                // resting height over the spawn point (moving the root node alone leaves frozen bodies behind)
-                var p = players[i];
-                if (p?.mainRig == null || i >= playingMap.spawnPosition.Length) continue;
-                var by = playingMap.spawnPosition[i].Position + MainRigRest(p) - p.mainRig.Position;
-                foreach (var b in p.rigidbodies) if (b != null && !b.IsDestroyed) b.Position += by;
-            }
+        session.PlaceAtSpawns();
         ingameUI?.ShowPowerUpCount();
-        spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
+        session.StartDropRoutine();
         allowSpawn = false;
         watchToContinue?.HidePanel();
         ingameUI?.ShowProgress(0, 100);
@@ -117,14 +106,9 @@ public sealed partial class Game
         }
         phase = QuickPlayPhase.Play;
         playerController?.ShowController();
-        sinceSpawnWeapon = 0f;
+        session.sinceSpawnWeapon = 0f;
         allowSpawn = true;
-        if (BoxWave(Random))
-        {
-            sinceSpawnBox = FirstBox;
-            StopRoutine(SpawnExplodingBoxCoro);
-            SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(BoxInterval));
-        }
+        if (BoxWave(Random)) session.StartBoxRain();
     }
 
     /// <summary>One draw in [0, 100): below 15 the wave gets the box rain.</summary>
@@ -147,8 +131,8 @@ public sealed partial class Game
     IEnumerator<Wait> coroEndgame()
     {
         phase = QuickPlayPhase.Ended;
-        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
-        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
+        session.StopBoxRain();
+        session.StopDrops();
         TrimRounds();
         playerController?.Node.SetActive(false);
         if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
@@ -211,7 +195,7 @@ public sealed partial class Game
     IEnumerator<Wait> coroNextWave()
     {
         phase = QuickPlayPhase.WaveChange;
-        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        session.StopBoxRain();
         ClearBoxes();
         ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], CountShow);
         var me = playerController?.info;
