@@ -113,7 +113,12 @@ public sealed partial class Game : Behaviour
     public static readonly Quaternion WeaponRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0, 0);
 
     public bool AllowComputer = true;
-    public Routine? countCoro, endgameCoro, nextGameCoro;
+    /// <summary>The one routine of the level's course: the count-in, a wave change (with its count-in) or the end.</summary>
+    Routine? flow;
+    /// <summary>The flow, while it counts in; while a wave changes; while the level ends.</summary>
+    public Routine? countCoro => phase == QuickPlayPhase.Countdown ? flow : null;
+    public Routine? nextGameCoro => phase == QuickPlayPhase.WaveChange ? flow : null;
+    public Routine? endgameCoro => phase == QuickPlayPhase.Ended ? flow : null;
     public BackpackUI? backpackUI;
     public WatchVideoContinue? watchToContinue;
     public bool isWinQuickPlay;
