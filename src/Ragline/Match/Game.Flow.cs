@@ -154,9 +154,13 @@ public sealed partial class Game
     /// </summary>
     public bool pendingWaveEnd;
 
+    /// <summary>Won or lost: from the end message on, through the results, nothing of the level happens any more.</summary>
+    public bool LevelOver => phase is QuickPlayPhase.Ended or QuickPlayPhase.Results;
+
     public void OnStickmanDie(CharacterInformation? caller, CharacterInformation? attacker)
     {
-        if (caller == null || callingEndGame) return;
+        // the fighters go on moving behind the results: a fall there is no death of the level
+        if (caller == null || LevelOver) return;
         var me = playerController?.info;
         if (attacker != null && attacker != caller && ReferenceEquals(attacker, me))
             dailyMission?.AddMissionProgress(MissionType.Kill, 1);
@@ -224,9 +228,9 @@ public sealed partial class Game
     }
     public void ShowCallRespawn()
     {
-        if (alreadyShowRespawn || callingEndGame)
+        if (alreadyShowRespawn || LevelOver)
         {
-            if (!callingEndGame) EndGame();
+            if (!LevelOver) EndGame();
             return;
         }
         alreadyShowRespawn = true;

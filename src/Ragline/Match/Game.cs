@@ -147,6 +147,7 @@ public sealed partial class Game : Behaviour
     public void TrimRounds() => session.TrimRounds();
     public void PutArenaAside() => session.PutArenaAside();
     public void SlideArenaIn() => session.SlideArenaIn();
+    public void PlaceAtSpawns() => session.PlaceAtSpawns();
     public void BringBackIn(CharacterInformation who, int slot) => session.BringBackIn(who, slot);
     public void StartWeaponDrops() => session.StartWeaponDrops();
     public static void SetCharacterLayer(Node targetObject, int layerMask) => ArenaSession.SetCharacterLayer(targetObject, layerMask);
