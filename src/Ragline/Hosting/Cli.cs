@@ -24,7 +24,7 @@ public static class Cli
         var script = new Option<string?>("--script") { Description = "Run a script of input and checks", HelpName = "FILE" };
         var bench = new Option<string?>("--bench") { Description = "One measurement: sandbox (default), store or match", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
         bench.AcceptOnlyFromAmong(BenchKinds);
-        var lab = new Option<string?>("--lab") { Description = "Stickman lab scenario (stand, walk, jump, punch, chaos, sandbox)", HelpName = "NAME" };
+        var lab = new Option<string?>("--lab") { Description = "A lab scene instead of the game: " + string.Join(", ", Lab.LabScenario.Names) + " in the window; headless " + string.Join(", ", Lab.LabRunner.HeadlessNames) + " print their figures", HelpName = "NAME" };
         var seeds = new Option<int?>("--seeds") { Description = "Seeds 1..N for a headless lab scenario (default 6)", HelpName = "N", CustomParser = r => PositiveInt(r, "--seeds") };
         var set = new Option<string[]>("--set") { Description = "With --dev: write one stored value before the run (repeatable)", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
         var get = new Option<string?>("--get") { Description = "With --dev: print one stored value and exit", HelpName = "KEY" };
@@ -37,10 +37,11 @@ public static class Cli
         var record = new Option<string?>("--record") { Description = "With --headless --match: write the run's replay to FILE", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay in the window; with --headless simulate it again and print its state hash", HelpName = "FILE" };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
+        var soundCheck = new Option<bool>("--sound-check") { Hidden = true };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, difficulty, record, replay,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay,
         };
 
         var result = root.Parse(args);
@@ -82,6 +83,7 @@ public static class Cli
             Lab = result.GetValue(lab),
             Seeds = result.GetValue(seeds) ?? 6,
             StoreWriter = result.GetValue(storeWriter),
+            SoundCheck = result.GetValue(soundCheck),
             Set = result.GetValue(set) ?? Array.Empty<string>(),
             Get = result.GetValue(get),
             Match = result.GetValue(match),

@@ -18,6 +18,8 @@ public sealed record RunOptions
     public string? Lab { get; init; }
     public int Seeds { get; init; } = 6;
     public int? StoreWriter { get; init; }
+    /// <summary>Development check: open the sound device, say whether there is one, and exit.</summary>
+    public bool SoundCheck { get; init; }
     /// <summary>KEY=VALUE pairs written to the store before the run (--dev).</summary>
     public string[] Set { get; init; } = Array.Empty<string>();
     /// <summary>A stored key to print instead of running (--dev).</summary>

@@ -44,6 +44,7 @@ public sealed class WindowRecording
     public void BeginFrame(float realDelta) => recorder.BeginFrame(realDelta);
     public void EndFrame(FrameLoop loop)
     {
+        if (game != null) recorder.CaptureSeats(game.players);
         recorder.EndFrame(loop.StepsLastFrame);
         if (!pendingWrite || game == null) return;
         pendingWrite = false;

@@ -6,7 +6,8 @@ namespace Ragline.Replays;
 
 /// <summary>
 /// Plays a replay's frames back: <see cref="Next"/> reads one frame (its time, steps, host actions and input
-/// changes) and each poll then writes the whole recorded input state, exactly as the recording source left it.
+/// changes, the seats' intents) and each poll then writes the whole recorded input state, exactly as the recording
+/// source left it; the intents tell what each fighter must be handed, to check a re-run against.
 /// </summary>
 public sealed class ReplayInput : IInputSource
 {
@@ -21,6 +22,17 @@ public sealed class ReplayInput : IInputSource
     float pointerX, pointerY, wheel;
     bool pointer, secondary, focus;
     float frameTime = 1f / 60f;
+    readonly Stickman.Intent[] seats = CreateSeats();
+
+    static Stickman.Intent[] CreateSeats()
+    {
+        var s = new Stickman.Intent[ReplayRecorder.Seats];
+        Array.Fill(s, Stickman.Intent.None);
+        return s;
+    }
+
+    /// <summary>The intent seat <paramref name="i"/> was handed in the frame last read.</summary>
+    public Stickman.Intent SeatIntent(int i) => seats[i];
 
     public ReplayInput(Replay replay) : this(replay.Frames, replay.FrameCount) { }
 
@@ -91,6 +103,21 @@ public sealed class ReplayInput : IInputSource
                 if (kind > ReplayRecorder.Change.PadAxis) { problem = $"has an input change of unknown kind {(int)kind}"; return false; }
                 if (!float.IsFinite(v)) { problem = $"has an input value of {v}"; return false; }
                 Apply(kind, i, v);
+            }
+        }
+        if ((flags & 16) != 0)
+        {
+            if (data.Length - at < 1) return false;
+            int mask = data[at++];
+            if (mask == 0 || mask >= 1 << ReplayRecorder.Seats) { problem = $"has a seat mask of {mask}"; return false; }
+            for (int i = 0; i < ReplayRecorder.Seats; i++)
+            {
+                if ((mask & (1 << i)) == 0) continue;
+                if (data.Length - at < Stickman.Intent.PackedSize) return false;
+                var intent = Stickman.Intent.ReadFrom(data.AsSpan(at, Stickman.Intent.PackedSize));
+                if (intent == null) { problem = $"has a damaged intent for seat {i + 1}"; return false; }
+                seats[i] = intent.Value;
+                at += Stickman.Intent.PackedSize;
             }
         }
         return true;

@@ -77,7 +77,10 @@ public static class ReplayRunner
         }
     }
 
-    /// <summary>Runs the next recorded frame (with the actions before it); false once the record is done.</summary>
+    /// <summary>
+    /// Runs the next recorded frame (with the actions before it); false once the record is done. A frame whose physics
+    /// steps or any seat's intent differ from the record counts as a mismatch.
+    /// </summary>
     public static bool Step(ReplayInput input, FrameLoop loop, Game game, List<byte> actions, ref int stepMismatches)
     {
         if (!input.Next(out float dt, out int steps, actions, out bool run)) return false;
@@ -86,6 +89,14 @@ public static class ReplayRunner
         loop.RunFrame(dt);
         if (loop.StepsLastFrame != steps && stepMismatches++ == 0)
             Log.Warn($"replay: frame {input.Frame} ran {loop.StepsLastFrame} physics steps where the recording ran {steps}; the replay has drifted");
+        for (int i = 0; i < ReplayRecorder.Seats; i++)
+        {
+            // the door every fighter is driven through: a re-run that hands a seat anything else has left the record
+            if (ReplayRecorder.SeatIntent(game.players, i) == input.SeatIntent(i)) continue;
+            if (stepMismatches++ == 0)
+                Log.Warn($"replay: frame {input.Frame} handed seat {i + 1} {ReplayRecorder.SeatIntent(game.players, i)} where the recording handed {input.SeatIntent(i)}; the replay has drifted");
+            break;
+        }
         return true;
     }
 
