@@ -73,7 +73,8 @@ public sealed class DailyRewardUI : GameUI
 
     protected override void Update(float dt)
     {
-        if (waitingDot == null || ++sinceCheck < 30) return;
+        // the check reads the store: only while the menu's button (the dot's parent) is on screen, not in play
+        if (waitingDot == null || waitingDot.Parent is { ActiveInHierarchy: false } || ++sinceCheck < 30) return;
         sinceCheck = 0;
         waitingDot.SetActive(DailyRewardLadder.CheckToShowDailyReward() != null);
     }
