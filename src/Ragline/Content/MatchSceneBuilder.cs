@@ -142,7 +142,7 @@ public static partial class MatchSceneBuilder
         pcard.AddComponent(new Panel { Size = new Vector2(480, 330) });
         b.Label(pcard, "Heading", new Vector3(0, -110, 0), "PAUSED", 44, Palette.Text).Shadow = 3;
         b.Button(pcard, "bt_resume", new Vector3(0, -10, 0), new Vector2(320, 80), ButtonStyle.Flare, "RESUME", 30, () => Game.instance?.ResumeGame(), IconArt.Play);
-        b.Button(pcard, "bt_pause_menu", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => ingame.ToMenu(), IconArt.Back);
+        b.Button(pcard, "bt_pause_menu", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => ingame.ToMenu(), IconArt.Home);
         ingame.panelPause = pauseNode;
         pauseNode.SetActive(false);
 
@@ -191,7 +191,7 @@ public static partial class MatchSceneBuilder
             var item = bt.Node.AddComponent(new BackPackItemPrefab { id = w.id, backpack = bag });
             bt.OnClick += item.ClickThisItem;
             b.Sprite(bt.Node, "Icon", new Vector3(-36, 0, 0), w.sprName, new Vector2(64, 34));
-            b.Label(bt.Node, "Name", new Vector3(30, 0, 0), w.itemName, 15, Palette.Text, width: 80);
+            b.Label(bt.Node, "Name", new Vector3(30, 0, 0), w.itemName, 15, Palette.Text, width: 80).Node.AddComponent<FitWidth>();
             items.Add(item);
         }
         bag.listItems = items.ToArray();
@@ -205,7 +205,8 @@ public static partial class MatchSceneBuilder
         var icon = root.AddChild("Icon"); icon.LocalPosition = new Vector3(0, -30, 0);
         var sprIcon = icon.AddComponent(new Sprite { Size = new Vector2(98, 52) });
         var name = root.AddChild("Name"); name.LocalPosition = new Vector3(0, 30, 0);
-        var lbName = name.AddComponent(new Label { FontSize = 19, Color = Palette.Text, Bold = true });
+        var lbName = name.AddComponent(new Label { FontSize = 19, Color = Palette.Text, Bold = true, Size = new Vector2(136, 26) });
+        name.AddComponent<FitWidth>();
         var badge = root.AddChild("Badge"); badge.LocalPosition = new Vector3(0, 62, 0);
         badge.AddComponent(new Panel { Size = new Vector2(104, 28), Radius = 14, Color = Palette.Ink, RaycastTarget = false });
         var lv = badge.AddChild("lbLevel");

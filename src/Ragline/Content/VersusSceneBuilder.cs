@@ -149,7 +149,7 @@ public static class VersusSceneBuilder
         card.AddComponent(new Panel { Size = new Vector2(480, 330) });
         b.Label(card, "Heading", new Vector3(0, -110, 0), "PAUSED", 44, Palette.Text).Shadow = 3;
         b.Button(card, "bt_versus_resume", new Vector3(0, -10, 0), new Vector2(320, 80), ButtonStyle.Flare, "RESUME", 30, () => screen.match?.SetPaused(false), IconArt.Play);
-        b.Button(card, "bt_versus_quit", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Back);
+        b.Button(card, "bt_versus_quit", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Home);
         screen.pausePanel = p;
         p.SetActive(false);
     }
@@ -179,7 +179,7 @@ public static class VersusSceneBuilder
         screen.resultCells = cells;
         screen.resultRows = rows;
         var buttons = b.Node(post, "Buttons", new Vector3(640, 630, 0));
-        b.Button(buttons, "bt_versus_menu", new Vector3(-170, 0, 0), new Vector2(300, 84), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Back);
+        b.Button(buttons, "bt_versus_menu", new Vector3(-170, 0, 0), new Vector2(300, 84), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Home);
         b.Button(buttons, "bt_versus_again", new Vector3(170, 0, 0), new Vector2(300, 84), ButtonStyle.Flare, "AGAIN", 30, () => screen.match?.Rematch(), IconArt.Play);
         post.SetActive(false);
     }

@@ -25,8 +25,12 @@ public sealed partial class ArenaSession
         info.SetColor(playerColors[i % playerColors.Length]);
         var rend = root.GetComponent<CharacterRenderer>();
         if (rend != null) { rend.displayName = root.Name; rend.marker = i; }
+        restPoses[i] = RestPose.Of(info);
         return info;
     }
+
+    // each seat's standing pose as built, so a wave change can stand a fallen body back up on its spawn point
+    readonly RestPose?[] restPoses = new RestPose?[Game.PlayerCount];
 
     public static void SetCharacterLayer(Node targetObject, int layerMask)
     {
@@ -44,7 +48,7 @@ public sealed partial class ArenaSession
             var holder = t != null ? t.Node : playingMap.Node;
             holder.Position = Game.SlideStart;
             if (t != null) { t.From = holder.LocalPosition; t.To = Vector3.Zero; t.ResetToBeginning(); t.PlayForward(); }
-            var moves = new List<(Body[] bodies, Vector3[] from, Vector3 by)>();
+            var moves = new List<(Body[] bodies, Vector3[] from, Vector3[] to, Quaternion[] turnFrom, Quaternion[]? turnTo)>();
             for (int i = 0; i < Game.PlayerCount; i++)
             {
                 var p = players[i];
@@ -52,8 +56,11 @@ public sealed partial class ArenaSession
                 // the main body lands where it stands at a spawn point: the point is the feet's, the body's
                 // resting height above the feet is kept
                 // (the spawn point where it will be once the arena is in place)
-                var by = playingMap.spawnPosition[i].Position - holder.Position + MainRigRest(p) - p.mainRig.Position;
-                moves.Add((p.rigidbodies, Array.ConvertAll(p.rigidbodies, r => r.Position), by));
+                // the fighter stands up on the way: every body glides to its place in the standing pose, so nobody
+                // waits out the countdown hanging in the pose it died in
+                var at = playingMap.spawnPosition[i].Position - holder.Position + MainRigRest(p);
+                var to = restPoses[i]?.Around(p, at) ?? Array.ConvertAll(p.rigidbodies, r => r.Position + at - p.mainRig.Position);
+                moves.Add((p.rigidbodies, Array.ConvertAll(p.rigidbodies, r => r.Position), to, Array.ConvertAll(p.rigidbodies, r => r.Rotation), restPoses[i]?.Rotations(p)));
             }
             StopRoutine(slideCoro);
             slideCoro = StartRoutine(coroSlide(playingMap, moves, t?.Duration ?? Game.SlideWait));
@@ -66,7 +73,7 @@ public sealed partial class ArenaSession
     /// The slide of a wave change, frame by frame: the fighters' bodies glide to their spawn points, and bodies
     /// that belong to the arena ride along with it (scenery follows its node by itself).
     /// </summary>
-    IEnumerator<Wait> coroSlide(Map map, List<(Body[] bodies, Vector3[] from, Vector3 by)> moves, float duration)
+    IEnumerator<Wait> coroSlide(Map map, List<(Body[] bodies, Vector3[] from, Vector3[] to, Quaternion[] turnFrom, Quaternion[]? turnTo)> moves, float duration)
     {
         var mapBodies = map.Node.GetComponentsInChildren<Body>();
         // the arena was placed at the origin, then moved to the slide's start
@@ -82,9 +89,13 @@ public sealed partial class ArenaSession
             if (step != Vector3.Zero) foreach (var b in mapBodies) if (!b.IsDestroyed && b.IsSimulated) b.Position += step;
             t += Clock.DeltaTime;
             float k = Ease(duration > 0f ? Math.Clamp(t / duration, 0f, 1f) : 1f);
-            foreach (var (bodies, from, by) in moves)
+            foreach (var (bodies, from, to, turnFrom, turnTo) in moves)
                 for (int j = 0; j < bodies.Length; j++)
-                    if (!bodies[j].IsDestroyed) bodies[j].Position = from[j] + by * k;
+                {
+                    if (bodies[j].IsDestroyed) continue;
+                    bodies[j].Position = Vector3.Lerp(from[j], to[j], k);
+                    if (turnTo != null) bodies[j].Rotation = Quaternion.Slerp(turnFrom[j], turnTo[j], k);
+                }
             if (t >= duration && (map.tweener == null || !map.tweener.IsPlaying)) yield break;
         }
     }

@@ -12,9 +12,7 @@ public sealed partial class Game
 {
     void StopMatchRoutines()
     {
-        StopRoutine(countCoro); countCoro = null;
-        StopRoutine(endgameCoro); endgameCoro = null;
-        StopRoutine(nextGameCoro); nextGameCoro = null;
+        StopRoutine(flow); flow = null;
         session.StopRoutines();
         CancelInvoke(nameof(ShowCallRespawn));
         // a wave change cut short must not leave the world in slow motion
@@ -74,8 +72,14 @@ public sealed partial class Game
     public void TouchToStartGame()
     {
         ingameUI?.ShowInplay();
-        StopRoutine(countCoro);
-        countCoro = StartRoutine(coroCount(CountStep));
+        Go(coroCount(CountStep));
+    }
+
+    /// <summary>The level's course moves on to this stage; whatever stage ran stops.</summary>
+    void Go(IEnumerator<Wait> stage)
+    {
+        StopRoutine(flow);
+        flow = StartRoutine(stage);
     }
 
     IEnumerator<Wait> coroCount(float waitTime)
@@ -84,7 +88,6 @@ public sealed partial class Game
         foreach (var wait in CountIn(s => ingameUI?.ShowTime(s, CountShow), waitTime)) yield return wait;
         AfterCount();
         ingameUI?.ShowTime("", CountShow);
-        countCoro = null;
     }
 
     public void AfterCount()
@@ -124,8 +127,7 @@ public sealed partial class Game
         }
         else ingameUI?.ShowTime(FailText, FailShow);
         playerController?.info?.GetComponent<CharacterStep>()?.StopRunAnimation();
-        StopRoutine(endgameCoro);
-        endgameCoro = StartRoutine(coroEndgame());
+        Go(coroEndgame());
     }
 
     IEnumerator<Wait> coroEndgame()
@@ -144,7 +146,6 @@ public sealed partial class Game
         shopcoin?.ShowCoinTopRight(true);
         phase = QuickPlayPhase.Results;
         if (playerKeys != null) playerKeys.Enabled = false;
-        endgameCoro = null;
         OnResults?.Invoke(isWinQuickPlay);
     }
     /// <summary>
@@ -153,9 +154,13 @@ public sealed partial class Game
     /// </summary>
     public bool pendingWaveEnd;
 
+    /// <summary>Won or lost: from the end message on, through the results, nothing of the level happens any more.</summary>
+    public bool LevelOver => phase is QuickPlayPhase.Ended or QuickPlayPhase.Results;
+
     public void OnStickmanDie(CharacterInformation? caller, CharacterInformation? attacker)
     {
-        if (caller == null || callingEndGame) return;
+        // the fighters go on moving behind the results: a fall there is no death of the level
+        if (caller == null || LevelOver) return;
         var me = playerController?.info;
         if (attacker != null && attacker != caller && ReferenceEquals(attacker, me))
             dailyMission?.AddMissionProgress(MissionType.Kill, 1);
@@ -188,8 +193,7 @@ public sealed partial class Game
             EndGame();
             return;
         }
-        StopRoutine(nextGameCoro);
-        nextGameCoro = StartRoutine(coroNextWave());
+        Go(coroNextWave());
     }
 
     IEnumerator<Wait> coroNextWave()
@@ -218,15 +222,15 @@ public sealed partial class Game
         yield return Wait.Seconds(SlideWait);
         playingMap?.DoneTween();
         backpackUI?.InitBackPack(OwnedWeaponIds());
-        StopRoutine(countCoro);
-        countCoro = StartRoutine(coroCount(CountStep));
-        nextGameCoro = null;
+        // the next wave's count-in is the rest of this stage
+        var count = coroCount(CountStep);
+        while (count.MoveNext()) yield return count.Current;
     }
     public void ShowCallRespawn()
     {
-        if (alreadyShowRespawn || callingEndGame)
+        if (alreadyShowRespawn || LevelOver)
         {
-            if (!callingEndGame) EndGame();
+            if (!LevelOver) EndGame();
             return;
         }
         alreadyShowRespawn = true;

@@ -113,7 +113,12 @@ public sealed partial class Game : Behaviour
     public static readonly Quaternion WeaponRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0, 0);
 
     public bool AllowComputer = true;
-    public Routine? countCoro, endgameCoro, nextGameCoro;
+    /// <summary>The one routine of the level's course: the count-in, a wave change (with its count-in) or the end.</summary>
+    Routine? flow;
+    /// <summary>The flow, while it counts in; while a wave changes; while the level ends.</summary>
+    public Routine? countCoro => phase == QuickPlayPhase.Countdown ? flow : null;
+    public Routine? nextGameCoro => phase == QuickPlayPhase.WaveChange ? flow : null;
+    public Routine? endgameCoro => phase == QuickPlayPhase.Ended ? flow : null;
     public BackpackUI? backpackUI;
     public WatchVideoContinue? watchToContinue;
     public bool isWinQuickPlay;
@@ -142,6 +147,7 @@ public sealed partial class Game : Behaviour
     public void TrimRounds() => session.TrimRounds();
     public void PutArenaAside() => session.PutArenaAside();
     public void SlideArenaIn() => session.SlideArenaIn();
+    public void PlaceAtSpawns() => session.PlaceAtSpawns();
     public void BringBackIn(CharacterInformation who, int slot) => session.BringBackIn(who, slot);
     public void StartWeaponDrops() => session.StartWeaponDrops();
     public static void SetCharacterLayer(Node targetObject, int layerMask) => ArenaSession.SetCharacterLayer(targetObject, layerMask);

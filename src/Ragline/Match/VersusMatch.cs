@@ -183,13 +183,8 @@ public sealed class VersusMatch : Behaviour
     IEnumerator<Wait> FirstRound()
     {
         PlaceNextArena();
-        var map = game!.session.playingMap;
-        if (map != null)
-            for (int i = 0; i < VersusRules.MaxSeats; i++)
-            {
-                var p = Fighter(i);
-                if (p?.tweener != null && i < map.spawnPosition.Length) p.tweener.Position = map.spawnPosition[i].Position;
-            }
+        // the bodies move, not the root node: a frozen ragdoll left at the origin would wait there, stacked on the others
+        game!.session.PlaceAtSpawns();
         var count = StartRoutine(Countdown());
         yield return Wait.For(count);
     }

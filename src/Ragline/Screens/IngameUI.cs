@@ -130,6 +130,10 @@ public sealed partial class IngameUI : GameUI
     {
         scrView?.ResetPosition();
         grid?.Reposition();
+        // a short list sits in the middle of the panel rather than against its left end
+        int n = currentListing?.Count ?? 0;
+        if (grid != null && scrView != null && n > 0 && n * grid.CellSize.X <= scrView.Size.X)
+            grid.Node.LocalPosition = grid.Node.LocalPosition with { X = -(n - 1) * grid.CellSize.X / 2 };
     }
 
     /// <summary>Picks a weapon of the pool for a free one-match trial and shows it; hidden when no video is ready.</summary>

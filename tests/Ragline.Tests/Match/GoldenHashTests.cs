@@ -20,12 +20,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(2UL, 12, "8fcaed2761af432f")]    // won over 2 waves under box rain: hazards, a revive, ricochets and grenades
-    [InlineData(14UL, 33, "b61f938c75bdd4d7")]   // won over 4 waves: box rain, hazards, revives, fans of shot
-    [InlineData(9UL, 33, "3ed5fb25a9b5b191")]    // lost on the third wave: five hazards, a blast death, box rain
-    [InlineData(7UL, 41, "28e83b32e6eba811")]    // lost on the third wave: fans of shot, kill-zone deaths
+    [InlineData(2UL, 12, "88d844a79f12ff67")]    // won over 2 waves under box rain: hazards, a blast, a revive, ricochets and grenades
+    [InlineData(14UL, 33, "fa0beb3de8220499")]   // lost on the third wave: hazards, a blast, revives, kill-zone deaths
+    [InlineData(9UL, 33, "56c03e14add5d19f")]    // won over 4 waves: a blast death, hazards, ricochets, grenades, kill-zone deaths
+    [InlineData(7UL, 41, "baad4623cb4506e9")]    // lost on the second wave: fans of shot, punches, kill-zone deaths
     [InlineData(2UL, 2, "ae5903535c5f8ac6")]     // a short win under box rain, revived after a burst
-    [InlineData(8UL, 20, "afa0b5c766aab9eb")]    // lost on the second wave: a blast and a fall
+    [InlineData(8UL, 20, "c3527a058d223500")]    // won over 2 waves: a revive after shots, grenades picked up
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -51,7 +51,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("4ed452b994daaf06", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("c52ec19dc3dc10a1", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]
