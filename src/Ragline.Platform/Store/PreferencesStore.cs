@@ -94,19 +94,26 @@ public sealed partial class PreferencesStore : IDisposable
     public int GetInt(string key, int defaultValue)
     {
         if (!Find(key, StoredKind.Int)) return defaultValue;
-        int v = raw.sqlite3_column_int(getStmt, 1);
+        // SQLite keeps 64 bits; a value past an int (hand-edited, or another program's) is held at the nearer end, never cut
+        long wide = raw.sqlite3_column_int64(getStmt, 1);
         raw.sqlite3_reset(getStmt);
-        return v;
+        if (wide is >= int.MinValue and <= int.MaxValue) return (int)wide;
+        int held = wide > 0 ? int.MaxValue : int.MinValue;
+        Log.Warn($"store: {key} holds {wide}, past what the game counts; reading it as {held}");
+        return held;
     }
 
     public float GetFloat(string key, float defaultValue)
     {
         if (!Find(key, StoredKind.Float)) return defaultValue;
         // SQLite keeps a NaN as NULL; a float row holding NULL can only have been one
-        float v = raw.sqlite3_column_type(getStmt, 1) == raw.SQLITE_NULL ? float.NaN : (float)raw.sqlite3_column_double(getStmt, 1);
+        float v = raw.sqlite3_column_type(getStmt, 1) == raw.SQLITE_NULL ? float.NaN : ToFloat(raw.sqlite3_column_double(getStmt, 1));
         raw.sqlite3_reset(getStmt);
         return v;
     }
+
+    /// <summary>A stored double as the float the game reads: a finite one past a float's range is held at its largest, not turned infinite.</summary>
+    static float ToFloat(double d) => double.IsFinite(d) ? (float)Math.Clamp(d, float.MinValue, float.MaxValue) : (float)d;
 
     public string GetString(string key, string defaultValue)
     {

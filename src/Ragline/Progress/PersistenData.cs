@@ -76,10 +76,13 @@ public static class PersistenData
 
     // ---- settings and economy ----
 
-    /// <summary>The coin balance; not clamped. Every write raises <see cref="OnCoinChange"/>, even an unchanged one.</summary>
+    /// <summary>
+    /// The coin balance: a stored one past <see cref="Economy.MaxCoins"/> reads as that (a negative one as it is,
+    /// so a check can see it). Every write raises <see cref="OnCoinChange"/>, even an unchanged one.
+    /// </summary>
     public static int Coin
     {
-        get => GetInt(StoredKeys.Coin);
+        get => Math.Min(GetInt(StoredKeys.Coin), Economy.MaxCoins);
         set { SetInt(StoredKeys.Coin, value); OnCoinChange?.Invoke(value); }
     }
 

@@ -24,7 +24,8 @@ public static class ReplayRunner
         {
             switch (kind)
             {
-                case StoredKind.Int when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i): store.SetInt(key, i); break;
+                // a value past an int is read by the game at the nearer end; the copy holds that end, so the run reads the same
+                case StoredKind.Int when long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long i): store.SetInt(key, (int)Math.Clamp(i, int.MinValue, int.MaxValue)); break;
                 case StoredKind.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f): store.SetFloat(key, f); break;
                 case StoredKind.String: store.SetString(key, text); break;
                 default: Log.Warn($"replay: stored value {key} = '{text}' cannot be read back; left out"); break;

@@ -47,6 +47,8 @@ public sealed partial class IngameUI
             resultsTitle.ExtrudeLip = win ? Palette.FlareLip : Palette.SlateLip;
         }
         if (lbPlace != null) lbPlace.Text = PlaceText(FinishPlace(win));
+        // the level line's trophy fades with the line itself on a lost level
+        if (lbMissionLevel?.Node.Parent?.Find("Tile")?.GetComponent<Sprite>() is { } tile) tile.Alpha = win ? 1f : 0.5f;
         if (placeChip != null) placeChip.Color = win ? Palette.Gold : Palette.Muted;
         if (resultsButtons != null)
         {
