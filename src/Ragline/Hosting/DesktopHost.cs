@@ -18,9 +18,12 @@ public static class DesktopHost
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
             throw new StartupException(StartupException.NoWindowMessage(window.OpenProblem), StartupException.NoDisplay);
+        StartupStats.Mark("window");
         AudioSystem.Current.OpenDevice();
+        StartupStats.Mark("audio");
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
+        StartupStats.Mark("fonts");
         using var atlas = new SpriteAtlas();
 
         var scene = new Scene(options.EffectiveSeed);
@@ -56,8 +59,10 @@ public static class DesktopHost
             game.devKeys = options.Dev;
             if (options.Dev && options.Level is int lv) game.forcedLevel = lv;
         }
+        StartupStats.Mark("scene");
         Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
         atlas.Build();   // every sprite is registered by now
+        StartupStats.Mark("atlas");
         if (scene.FindFirst<Camera>() == null)
         {
             // lab scenes frame the arena from just above its floor
@@ -79,6 +84,11 @@ public static class DesktopHost
             loop.RunFrame(dt);
             recording?.EndFrame(loop);
             frames++;
+            if (frames == 1 && options.StartupStats)
+            {
+                StartupStats.Mark("firstFrame");
+                StartupStats.Line(StartupStats.SinceLaunch()).WriteTo(Console.Out);
+            }
             shots.Flush();
             if (script != null && script.QuitRequested) break;
         }
