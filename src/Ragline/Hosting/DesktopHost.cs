@@ -24,7 +24,8 @@ public static class DesktopHost
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
         StartupStats.Mark("fonts");
-        using var atlas = new SpriteAtlas();
+        // painted once per build and content: later launches read the pages back from the cache folder
+        using var atlas = new SpriteAtlas { CacheDir = DataPaths.ResolveCacheDir(options.DataDir), CacheInputs = ContentDigest(options.ContentDir ?? ContentFile.DefaultDirectory) };
 
         var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
@@ -96,6 +97,28 @@ public static class DesktopHost
         AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
+    }
+
+    /// <summary>A digest of every shipped content file (names and bytes): the art is painted from them.</summary>
+    static string ContentDigest(string dir)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        try
+        {
+            var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(dir, f) + "\n"));
+                hash.AppendData(File.ReadAllBytes(f));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // unreadable content was refused at start-up already; a fresh key just paints again
+            return "unread-" + Guid.NewGuid().ToString("N");
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     /// <summary>Screenshots asked for during a frame are taken once that frame is drawn.</summary>
