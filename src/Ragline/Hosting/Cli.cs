@@ -39,10 +39,11 @@ public static class Cli
         var replay = new Option<string?>("--replay") { Description = "Play a replay in the window; with --headless simulate it again and print its state hash", HelpName = "FILE" };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
         var soundCheck = new Option<bool>("--sound-check") { Hidden = true };
+        var startupStats = new Option<bool>("--startup-stats") { Description = "In the window: print one JSON line with each start-up phase's time and the seconds from launch to the first drawn frame" };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay,
+            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats,
         };
 
         var result = root.Parse(args);
@@ -96,6 +97,7 @@ public static class Cli
             Difficulty = result.GetValue(difficulty),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            StartupStats = result.GetValue(startupStats),
         };
         return new Parsed(opts, 0, false, result);
     }

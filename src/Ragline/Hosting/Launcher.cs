@@ -31,6 +31,7 @@ public static class Launcher
             // the shipped files first, whatever the mode: a broken one stops the run before the save is opened
             try { ShippedContent.Check(options.ContentDir ?? ContentFile.DefaultDirectory); }
             catch (ContentException e) { throw new StartupException("broken install: " + e.Message, StartupException.BrokenInstall); }
+            StartupStats.Mark("commandLineAndContent");
             if (options.Bench == "sandbox") return SandboxBench.Run(options, stdout);
             if (options.Bench == "store") return StoreTools.RunBench(dataDir, stdout);
             if (options.StoreWriter is int writes)
@@ -66,6 +67,7 @@ public static class Launcher
                 return 0;
             }
             if (options.Difficulty != null) store.SetString(Control.Difficulty.Key, options.Difficulty);
+            StartupStats.Mark("store");
             PersistenData.Use(store);
             try
             {

@@ -38,6 +38,8 @@ public sealed record RunOptions
     /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
+    public bool StartupStats { get; init; }
     /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>
     public string? ContentDir { get; init; }
 

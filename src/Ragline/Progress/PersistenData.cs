@@ -86,6 +86,20 @@ public static class PersistenData
         set { SetInt(StoredKeys.Coin, value); OnCoinChange?.Invoke(value); }
     }
 
+    /// <summary>
+    /// A purchase as the economy answered it: the balance after it and the item's stored value after it go into
+    /// the save in one transaction, so a failure between them can neither take the coins without the item nor
+    /// give the item for nothing. Raises <see cref="OnCoinChange"/>.
+    /// </summary>
+    public static void StorePurchase(int balance, string itemKey, int stored)
+    {
+        Store.SetInts((StoredKeys.Coin.Name, balance), (itemKey, stored));
+        OnCoinChange?.Invoke(balance);
+    }
+
+    /// <summary>Several ints that belong together in one transaction (a power-up stock and the units moving into it).</summary>
+    public static void SetInts(params ReadOnlySpan<(string key, int value)> writes) => Store.SetInts(writes);
+
     /// <summary>Sound effects on when the stored value is exactly 1.</summary>
     public static bool Sound
     {

@@ -259,8 +259,8 @@ public sealed partial class IngameUI : GameUI
             int bought = PersistenData.GetInt(boughtKey);
             var (moved, left) = Economy.MoveBought(PersistenData.GetInt(stockKey), bought);
             if (left == bought) continue;
-            PersistenData.SetInt(stockKey, moved);
-            PersistenData.SetInt(boughtKey, left);
+            // one transaction: the units are never in both places, nor in neither
+            PersistenData.SetInts((stockKey.Name, moved), (boughtKey.Name, left));
         }
         int[] stock = { PersistenData.HealPowerUps, PersistenData.ImmoPowerUps, PersistenData.FreezePowerUps };
         for (int i = 0; i < lbPowerUpCount.Length && i < stock.Length; i++)
