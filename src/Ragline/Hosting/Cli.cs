@@ -45,10 +45,11 @@ public static class Cli
         var loss = new Option<double?>("--loss") { Description = "With --bench net: the share of datagrams lost on each hop (default 0.05)", HelpName = "P", CustomParser = ParseLoss };
         var delay = new Option<int?>("--delay") { Description = "With --bench net: one-way delay on each hop in ms, ±5 ms (default 50)", HelpName = "MS", CustomParser = r => ZeroOrMore(r, "--delay") };
         var paced = new Option<bool>("--paced") { Hidden = true };
+        var stray = new Option<int?>("--stray-frame") { Hidden = true, CustomParser = r => ZeroOrMore(r, "--stray-frame") };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, difficulty, record, replay, host, join, seatsOpt, playSeat, name, loss, delay, paced,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, difficulty, record, replay, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray,
         };
 
         var result = root.Parse(args);
@@ -86,6 +87,7 @@ public static class Cli
         if (hostPort != null && joinText != null) return Refuse("--host and --join cannot go together", result);
         if (hostPort == null && (result.GetResult(seatsOpt) != null || result.GetValue(playSeat))) return Refuse("--seats and --play-seat need --host", result);
         if (result.GetValue(playSeat) && !result.GetValue(headless)) return Refuse("--play-seat is for a headless host (a window host always plays its seat)", result);
+        if (result.GetResult(stray) != null && !result.GetValue(dev)) return Refuse("--stray-frame needs --dev", result);
         var sz = result.GetValue(size);
         var opts = new RunOptions
         {
@@ -121,6 +123,7 @@ public static class Cli
             Loss = result.GetValue(loss),
             Delay = result.GetValue(delay),
             Paced = result.GetValue(paced),
+            StrayFrame = result.GetValue(stray),
         };
         return new Parsed(opts, 0, false, result);
     }

@@ -45,6 +45,8 @@ public sealed record RunOptions
     public double? Loss { get; init; }
     public int? Delay { get; init; }
     public bool Paced { get; init; }
+    /// <summary>--dev --stray-frame N: this peer alone pushes a fighter at frame N (a check of the desync alarm).</summary>
+    public int? StrayFrame { get; init; }
     public bool Online => Host != null || Join != null;
     /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>
     public string? ContentDir { get; init; }

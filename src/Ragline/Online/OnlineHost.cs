@@ -56,7 +56,7 @@ public static class OnlineHost
         var dir = MatchDir();
         var choices = HostChoices(o);
         using var session = Open(o, !hosting || o.PlaySeat);
-        var peer = new OnlinePeer(session, s => OnlineMatch.Headless(s, dir)) { Paced = o.Paced };
+        var peer = new OnlinePeer(session, s => { var m = OnlineMatch.Headless(s, dir); m.StrayFrame = o.StrayFrame ?? -1; return m; }) { Paced = o.Paced };
         OnlinePilot? pilot = null;
         peer.LocalIntent = m => (pilot ??= new OnlinePilot(session.LocalSeat)).Next(m.Versus);
         var clock = Stopwatch.StartNew();

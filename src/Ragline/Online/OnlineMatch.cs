@@ -37,6 +37,8 @@ public sealed class OnlineMatch : IDisposable
     public OnlineRecord Record { get; }
     /// <summary>Lockstep frames simulated.</summary>
     public int Frame { get; private set; }
+    /// <summary>A development check of the desync alarm: at this frame this machine alone gives a fighter a push (-1: never).</summary>
+    public int StrayFrame { get; set; } = -1;
 
     OnlineMatch(OnlineSetup setup, string dataDir, Func<(Scene, FrameLoop, Game, HeadlessRig?)> build)
     {
@@ -92,6 +94,7 @@ public sealed class OnlineMatch : IDisposable
             if ((computerMask & (1 << s)) != 0) { HandToComputer(s); continue; }
             Feed(Versus.seatControllers[s], IntentWire.Decode(inputs[s]));
         }
+        if (Frame == StrayFrame && Versus.Fighter(0)?.mainRig is { } body) body.Velocity += new Vector3(0, 3f, 0);
         Loop.RunFrame(HeadlessRig.FrameTime);
         Frame++;
     }
