@@ -108,11 +108,11 @@ public sealed class Body : Component
         }
     }
 
-    /// <summary>Continuous collision for the few fast bouncing bodies (grenades); expensive.</summary>
+    /// <summary>Continuous collision for the few fast bodies (bullets, grenades): the only bodies swept; expensive.</summary>
     public bool IsBullet
     {
         get => bullet;
-        set { bullet = value; if (host != null) host.Solid.IsBullet = value; }
+        set { bullet = value; if (host != null) { host.Solid.IsBullet = value; host.Solid.IgnoreCCD = !value; } }
     }
 
     /// <summary>World position of the body's origin; setting it teleports the body.</summary>
@@ -249,6 +249,8 @@ public sealed class Body : Component
         s.AngularDamping = angularDrag;
         s.IgnoreGravity = !useGravity;
         s.IsBullet = bullet;
+        // a pair is swept only when one side is a bullet (scenery opts out too, or it would sweep everything)
+        s.IgnoreCCD = !bullet;
         s.FixedRotation = fixedRotation;
         s.SleepingAllowed = false;
         if (kinematic) s.BodyType = BodyType.Kinematic;

@@ -62,7 +62,13 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    AetherBody Ground() => ground ??= world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+    AetherBody Ground()
+    {
+        if (ground != null) return ground;
+        ground = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        ground.IgnoreCCD = true;
+        return ground;
+    }
 
     static RevoluteJoint? JointOf(Component j) => j is HingeJoint h ? h.joint : ((PivotJoint)j).joint;
     static (BodyHost?, BodyHost?) JointHosts(Component j) => j is HingeJoint h ? (h.hostA, h.hostB) : (((PivotJoint)j).hostA, ((PivotJoint)j).hostB);

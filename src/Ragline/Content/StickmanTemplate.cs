@@ -192,6 +192,7 @@ public static class StickmanTemplate
             inkWidth = d.InkWidth, handRadius = d.HandRadius,
         });
         info.characterRenderer = renderer;
+        root.AddComponent(new FighterTag { body = renderer });
 
         var fx = root.AddChild("Effects");
         ParticleEffect? Effect(string key)

@@ -24,7 +24,7 @@ public static class Cli
         var script = new Option<string?>("--script") { Description = "Run a script of input and checks", HelpName = "FILE" };
         var bench = new Option<string?>("--bench") { Description = "One measurement: sandbox (default), store or match", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
         bench.AcceptOnlyFromAmong(BenchKinds);
-        var lab = new Option<string?>("--lab") { Description = "Stickman lab scenario (stand, walk, jump, punch, chaos, sandbox)", HelpName = "NAME" };
+        var lab = new Option<string?>("--lab") { Description = "A lab scene instead of the game: " + string.Join(", ", Lab.LabScenario.Names) + " in the window; headless " + string.Join(", ", Lab.LabRunner.HeadlessNames) + " print their figures", HelpName = "NAME" };
         var seeds = new Option<int?>("--seeds") { Description = "Seeds 1..N for a headless lab scenario (default 6)", HelpName = "N", CustomParser = r => PositiveInt(r, "--seeds") };
         var set = new Option<string[]>("--set") { Description = "With --dev: write one stored value before the run (repeatable)", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
         var get = new Option<string?>("--get") { Description = "With --dev: print one stored value and exit", HelpName = "KEY" };
@@ -46,10 +46,12 @@ public static class Cli
         var delay = new Option<int?>("--delay") { Description = "With --bench net: one-way delay on each hop in ms, ±5 ms (default 50)", HelpName = "MS", CustomParser = r => ZeroOrMore(r, "--delay") };
         var paced = new Option<bool>("--paced") { Hidden = true };
         var stray = new Option<int?>("--stray-frame") { Hidden = true, CustomParser = r => ZeroOrMore(r, "--stray-frame") };
+        var soundCheck = new Option<bool>("--sound-check") { Hidden = true };
+        var startupStats = new Option<bool>("--startup-stats") { Description = "In the window: print one JSON line with each start-up phase's time and the seconds from launch to the first drawn frame" };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, difficulty, record, replay, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray,
+            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray,
         };
 
         var result = root.Parse(args);
@@ -105,6 +107,7 @@ public static class Cli
             Lab = result.GetValue(lab),
             Seeds = result.GetValue(seeds) ?? 6,
             StoreWriter = result.GetValue(storeWriter),
+            SoundCheck = result.GetValue(soundCheck),
             Set = result.GetValue(set) ?? Array.Empty<string>(),
             Get = result.GetValue(get),
             Match = result.GetValue(match),
@@ -124,6 +127,7 @@ public static class Cli
             Delay = result.GetValue(delay),
             Paced = result.GetValue(paced),
             StrayFrame = result.GetValue(stray),
+            StartupStats = result.GetValue(startupStats),
         };
         return new Parsed(opts, 0, false, result);
     }

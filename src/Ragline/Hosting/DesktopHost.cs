@@ -17,11 +17,15 @@ public static class DesktopHost
     {
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
-            throw new StartupException("cannot open a window (is a display available? try --headless)");
+            throw new StartupException(StartupException.NoWindowMessage(window.OpenProblem), StartupException.NoDisplay);
+        StartupStats.Mark("window");
         AudioSystem.Current.OpenDevice();
+        StartupStats.Mark("audio");
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
-        using var atlas = new SpriteAtlas();
+        StartupStats.Mark("fonts");
+        // painted once per build and content: later launches read the pages back from the cache folder
+        using var atlas = new SpriteAtlas { CacheDir = DataPaths.ResolveCacheDir(options.DataDir), CacheInputs = ContentDigest(options.ContentDir ?? ContentFile.DefaultDirectory) };
 
         var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
@@ -56,8 +60,10 @@ public static class DesktopHost
             game.devKeys = options.Dev;
             if (options.Dev && options.Level is int lv) game.forcedLevel = lv;
         }
+        StartupStats.Mark("scene");
         Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
         atlas.Build();   // every sprite is registered by now
+        StartupStats.Mark("atlas");
         if (scene.FindFirst<Camera>() == null)
         {
             // lab scenes frame the arena from just above its floor
@@ -79,6 +85,11 @@ public static class DesktopHost
             loop.RunFrame(dt);
             recording?.EndFrame(loop);
             frames++;
+            if (frames == 1 && options.StartupStats)
+            {
+                StartupStats.Mark("firstFrame");
+                StartupStats.Line(StartupStats.SinceLaunch()).WriteTo(Console.Out);
+            }
             shots.Flush();
             if (script != null && script.QuitRequested) break;
         }
@@ -86,6 +97,28 @@ public static class DesktopHost
         AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
+    }
+
+    /// <summary>A digest of every shipped content file (names and bytes): the art is painted from them.</summary>
+    static string ContentDigest(string dir)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        try
+        {
+            var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(dir, f) + "\n"));
+                hash.AppendData(File.ReadAllBytes(f));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // unreadable content was refused at start-up already; a fresh key just paints again
+            return "unread-" + Guid.NewGuid().ToString("N");
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     /// <summary>Screenshots asked for during a frame are taken once that frame is drawn.</summary>

@@ -45,7 +45,7 @@ public static class ReplayHost
     {
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
-            throw new StartupException("cannot open a window (is a display available? try --headless)");
+            throw new StartupException(StartupException.NoWindowMessage(window.OpenProblem), StartupException.NoDisplay);
         AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();

@@ -18,6 +18,8 @@ public sealed record RunOptions
     public string? Lab { get; init; }
     public int Seeds { get; init; } = 6;
     public int? StoreWriter { get; init; }
+    /// <summary>Development check: open the sound device, say whether there is one, and exit.</summary>
+    public bool SoundCheck { get; init; }
     /// <summary>KEY=VALUE pairs written to the store before the run (--dev).</summary>
     public string[] Set { get; init; } = Array.Empty<string>();
     /// <summary>A stored key to print instead of running (--dev).</summary>
@@ -48,6 +50,8 @@ public sealed record RunOptions
     /// <summary>--dev --stray-frame N: this peer alone pushes a fighter at frame N (a check of the desync alarm).</summary>
     public int? StrayFrame { get; init; }
     public bool Online => Host != null || Join != null;
+    /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
+    public bool StartupStats { get; init; }
     /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>
     public string? ContentDir { get; init; }
 

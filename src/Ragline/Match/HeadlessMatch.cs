@@ -37,6 +37,7 @@ public static class HeadlessMatch
         {
             rec?.BeginFrame(HeadlessRig.FrameTime);
             rig.RunFrame();
+            rec?.CaptureSeats(game.players);
             rec?.EndFrame(loop.StepsLastFrame);
         }
         var recorder = new MatchRecorder(game);

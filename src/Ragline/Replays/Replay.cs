@@ -18,7 +18,8 @@ public sealed class Replay
 {
     public const string Extension = ".rglr";
     static ReadOnlySpan<byte> Magic => "RGLR"u8;
-    const int Format = 1;
+    // 2: frames carry each seat's intents
+    const int Format = 3;
 
     public string Version { get; init; } = GameVersion;
     /// <summary>Which build of that version: the code and the content files (see <see cref="GameBuild"/>).</summary>

@@ -24,7 +24,7 @@ public class StoredKeysTests
     }
 
     [Fact]
-    public void AValueOfTheWrongTypeIsRefusedAndAnAbsentKeyPrintsEmpty()
+    public void A_value_of_the_wrong_type_is_refused_and_an_absent_key_prints_empty()
     {
         using var store = PreferencesStore.OpenInMemory();
         Assert.NotEqual("", StoredKeys.Set(store, "UserCoin", "lots"));
@@ -51,7 +51,7 @@ public class StoredKeysTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void EveryKeyKeepsItsNameTypeAndAbsentValue(string name, StoredKind kind, string absent, bool perId)
+    public void Every_key_keeps_its_name_type_and_absent_value(string name, StoredKind kind, string absent, bool perId)
     {
         var key = StoredKeys.Find(perId ? name + "12" : name);
         Assert.NotNull(key);
@@ -65,7 +65,7 @@ public class StoredKeysTests
     }
 
     [Fact]
-    public void TheTableHoldsEachNameOnceAndNothingUnpinned()
+    public void The_table_holds_each_name_once_and_nothing_unpinned()
     {
         Assert.Equal(Table.Count(), StoredKeys.All.Count);
         Assert.Equal(StoredKeys.All.Count, StoredKeys.All.Select(k => k.Name).Distinct().Count());

@@ -20,12 +20,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(2UL, 12, "8fcaed2761af432f")]    // won over 2 waves under box rain: hazards, a revive, ricochets and grenades
-    [InlineData(14UL, 33, "b61f938c75bdd4d7")]   // won over 4 waves: box rain, hazards, revives, fans of shot
-    [InlineData(9UL, 33, "3ed5fb25a9b5b191")]    // lost on the third wave: five hazards, a blast death, box rain
-    [InlineData(7UL, 41, "28e83b32e6eba811")]    // lost on the third wave: fans of shot, kill-zone deaths
-    [InlineData(2UL, 2, "ae5903535c5f8ac6")]     // a short win under box rain, revived after a burst
-    [InlineData(8UL, 20, "afa0b5c766aab9eb")]    // lost on the second wave: a blast and a fall
+    [InlineData(2UL, 12, "e74cab027bf17e2f")]    // won over 2 waves under box rain: a hazard, kill-zone deaths, a revive, ricochets
+    [InlineData(14UL, 33, "b355da159987545a")]   // won over 4 waves: a hazard, a blast, a punch, revives, kill-zone deaths
+    [InlineData(9UL, 33, "fa2947f663281677")]    // won over 3 waves: a blast death, punches, ricochets, grenades, kill-zone deaths
+    [InlineData(7UL, 41, "dd16740312b68801")]    // lost on the first wave: all five weapons picked up, fans of shot, a blast, hazard deaths
+    [InlineData(2UL, 2, "145877474e3a2852")]     // a short win under box rain: a hazard, kill-zone deaths
+    [InlineData(8UL, 20, "b2e07afa305dadd2")]    // won over 2 waves: a revive after a punch, fans of shot, grenades picked up
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -51,7 +51,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("4ed452b994daaf06", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("6d8fb628a8251dce", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class GoldenHashTests
         var ball = p.Circle(new Vector3(0, 1.5f, -8f), 0.4f, mass: 3f);
         ball.Velocity = new Vector3(0, 2f, 9f);
         for (int i = 0; i < 300; i++) p.Frames(1);
-        Assert.Equal("cd5a72707ab8af44", BodyHash(p.Scene).ToString("x16"));
+        Assert.Equal("05cb0b1965f6e45d", BodyHash(p.Scene).ToString("x16"));
     }
 
     /// <summary>FNV-1a over every body's position, rotation and velocity, as the match's hash takes them.</summary>
