@@ -20,6 +20,7 @@ public static class Cli
         var dev = new Option<bool>("--dev") { Description = "Development keys and verbs" };
         var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames, nothing drawn" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => PositiveInt(r, "--frames") };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Window run: time every frame (no cap, no vsync), then 120 frames of the arena's background alone; one JSON line" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "PATH" };
         var script = new Option<string?>("--script") { Description = "Run a script of input and checks", HelpName = "FILE" };
         var bench = new Option<string?>("--bench") { Description = "One measurement: sandbox (default), store or match", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
@@ -37,9 +38,6 @@ public static class Cli
         var record = new Option<string?>("--record") { Description = "With --headless --match: write the run's replay to FILE", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a replay in the window; with --headless simulate it again and print its state hash", HelpName = "FILE" };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
-        var soundCheck = new Option<bool>("--sound-check") { Hidden = true };
-        var startupStats = new Option<bool>("--startup-stats") { Description = "In the window: print one JSON line with each start-up phase's time and the seconds from launch to the first drawn frame" };
-
         var host = new Option<string?>("--host") { Description = "Host an online versus match on PORT (default 7777); it starts when the seats are filled", HelpName = "PORT", Arity = ArgumentArity.ZeroOrOne };
         var join = new Option<string?>("--join") { Description = "Join an online versus match at ADDR[:PORT] (default port 7777)", HelpName = "ADDR[:PORT]" };
         var seatsOpt = new Option<int?>("--seats") { Description = "With --host: start once N people are in (2 to 4, default 2)", HelpName = "N", CustomParser = ParseSeats };
@@ -49,10 +47,12 @@ public static class Cli
         var delay = new Option<int?>("--delay") { Description = "With --bench net: one-way delay on each hop in ms, ±5 ms (default 50)", HelpName = "MS", CustomParser = r => ZeroOrMore(r, "--delay") };
         var paced = new Option<bool>("--paced") { Hidden = true };
         var stray = new Option<int?>("--stray-frame") { Hidden = true, CustomParser = r => ZeroOrMore(r, "--stray-frame") };
+        var soundCheck = new Option<bool>("--sound-check") { Hidden = true };
+        var startupStats = new Option<bool>("--startup-stats") { Description = "In the window: print one JSON line with each start-up phase's time and the seconds from launch to the first drawn frame" };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray,
+            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray,
         };
 
         var result = root.Parse(args);
@@ -103,6 +103,7 @@ public static class Cli
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot),
+            FrameStats = result.GetValue(frameStats),
             Script = result.GetValue(script),
             Bench = result.GetResult(bench) is null ? null : result.GetValue(bench) ?? "sandbox",
             Lab = result.GetValue(lab),
@@ -119,7 +120,6 @@ public static class Cli
             Difficulty = result.GetValue(difficulty),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
-            StartupStats = result.GetValue(startupStats),
             Host = hostPort,
             Join = joinText,
             Seats = result.GetValue(seatsOpt),
@@ -129,6 +129,7 @@ public static class Cli
             Delay = result.GetValue(delay),
             Paced = result.GetValue(paced),
             StrayFrame = result.GetValue(stray),
+            StartupStats = result.GetValue(startupStats),
         };
         return new Parsed(opts, 0, false, result);
     }

@@ -12,6 +12,8 @@ public sealed record RunOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Time the window's frames and the arena's background alone (--frame-stats).</summary>
+    public bool FrameStats { get; init; }
     public string? Script { get; init; }
     /// <summary>The measurement asked for with --bench (null when none).</summary>
     public string? Bench { get; init; }
@@ -36,8 +38,6 @@ public sealed record RunOptions
     /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
     public string? Record { get; init; }
     public string? Replay { get; init; }
-    /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
-    public bool StartupStats { get; init; }
     /// <summary>Online versus: the port hosted on (--host), the address joined (--join), the people to start with
     /// (--seats), whether a headless host plays a seat (--play-seat), the seat's name (--name).</summary>
     public int? Host { get; init; }
@@ -52,6 +52,8 @@ public sealed record RunOptions
     /// <summary>--dev --stray-frame N: this peer alone pushes a fighter at frame N (a check of the desync alarm).</summary>
     public int? StrayFrame { get; init; }
     public bool Online => Host != null || Join != null;
+    /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
+    public bool StartupStats { get; init; }
     /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>
     public string? ContentDir { get; init; }
 

@@ -4,5 +4,5 @@ namespace Ragline.Online;
 
 public static class NetBench
 {
-    public static int Run(RunOptions o, TextWriter stdout) => throw new StartupException("not yet", 2);
+    public static int Run(RunOptions o, TextWriter stdout) => throw new StartupException("--bench net is not available in this build", 2);
 }

@@ -21,7 +21,7 @@ public sealed class OnlineMatchTests
         using var run = new OnlineRun(clients, hostArgs, loss, minDelay, maxDelay);
         run.WaitAll();
         var results = run.All.Select(p => p.Result ?? throw new Xunit.Sdk.XunitException("no result line:\n" + OnlineRun.Tail(p.Errors))).ToList();
-        Assert.All(run.All, p => Assert.True(p.ExitCode == 0, OnlineRun.Tail(p.Errors)));
+        Assert.All(run.All, p => Assert.True(p.ExitCode == 0, OnlineRun.Tail(p.Errors) + "\n---- the host:\n" + OnlineRun.Tail(run.Host.Errors)));
         Assert.All(results, r => Assert.True((bool)r["finished"]! && (bool)r["hashesEqual"]!, r.ToJsonString()));
         Assert.Single(results.Select(Hash).Distinct());
         Assert.Single(results.Select(r => (int)r["frames"]!).Distinct());
@@ -53,9 +53,10 @@ public sealed class OnlineFaultTests
         var results = rest.Select(p => p.Result ?? throw new Xunit.Sdk.XunitException("no result line:\n" + OnlineRun.Tail(p.Errors))).ToList();
         Assert.All(results, r => Assert.True((bool)r["hashesEqual"]!, r.ToJsonString()));
         Assert.Single(results.Select(Hash).Distinct());
-        // seat 2 (the second client) was handed over at the same frame everywhere
-        Assert.Single(results.Select(r => (int?)r["computerFrom2"]).Distinct());
-        Assert.NotNull(results[0]["computerFrom2"]);
+        // the killed client's seat was handed over at the same frame everywhere
+        int seat = Enumerable.Range(1, 3).Single(s => results.All(r => (int)r["seat"]! != s));
+        Assert.Single(results.Select(r => (int?)r["computerFrom" + seat]).Distinct());
+        Assert.NotNull(results[0]["computerFrom" + seat]);
         Assert.Equal(Hash(results[0]), OnlineRun.Resimulated(run.Replay("host")));
     }
 
