@@ -20,6 +20,7 @@ public static class Cli
         var dev = new Option<bool>("--dev") { Description = "Development keys and verbs" };
         var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames, nothing drawn" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames", HelpName = "N", CustomParser = r => PositiveInt(r, "--frames") };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Window run: time every frame (no cap, no vsync), then 120 frames of the arena's background alone; one JSON line" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame", HelpName = "PATH" };
         var script = new Option<string?>("--script") { Description = "Run a script of input and checks", HelpName = "FILE" };
         var bench = new Option<string?>("--bench") { Description = "One measurement: sandbox (default), store or match", HelpName = "KIND", Arity = ArgumentArity.ZeroOrOne };
@@ -42,7 +43,7 @@ public static class Cli
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats,
+            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats,
         };
 
         var result = root.Parse(args);
@@ -79,6 +80,7 @@ public static class Cli
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot),
+            FrameStats = result.GetValue(frameStats),
             Script = result.GetValue(script),
             Bench = result.GetResult(bench) is null ? null : result.GetValue(bench) ?? "sandbox",
             Lab = result.GetValue(lab),

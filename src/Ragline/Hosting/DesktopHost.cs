@@ -16,7 +16,10 @@ public static class DesktopHost
     public static int Run(RunOptions options, string dataDir)
     {
         using var window = new DesktopWindow();
-        if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
+        // a frame-time measurement runs uncapped and without vsync: the time is the frame's, not the display's.
+        // No multisampling: discs and strokes carry their own soft edges (see ShapeSprites), and a software
+        // renderer would pay for four samples of every pixel of the frame
+        if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, VSyncHint = !options.FrameStats, MsaaHint = false }))
             throw new StartupException(StartupException.NoWindowMessage(window.OpenProblem), StartupException.NoDisplay);
         StartupStats.Mark("window");
         AudioSystem.Current.OpenDevice();
@@ -31,7 +34,8 @@ public static class DesktopHost
         var ui = new UiSystem(scene, fonts);
         using var renderer = WindowBackend.CreateRenderer(window, atlas, fonts, ui);
         var devices = WindowBackend.CreateInput(window);
-        var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = renderer };
+        var stats = options.FrameStats ? new FrameStats(renderer) : null;
+        var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = stats ?? (IRenderPass)renderer };
         var shots = new ShotQueue(renderer);
         ScriptRunner? script = null;
         if (options.Script != null)
@@ -77,7 +81,7 @@ public static class DesktopHost
         while (frames < limit)
         {
             if (window.CloseRequested || devices.QuitRequested) break;
-            window.SetTargetFps(scene.Clock.TargetFrameRate);
+            window.SetTargetFps(stats != null ? 0 : scene.Clock.TargetFrameRate);
             // the very first frame has no measured time yet: count it as one target frame
             // a lab picture is taken at a game moment, not at whatever the display's frame times add up to
             float dt = frames == 0 || (options.Lab != null && options.Screenshot != null) ? 1f / 60f : window.FrameTime;
@@ -94,6 +98,11 @@ public static class DesktopHost
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
+        if (stats != null)
+        {
+            stats.MeasureFloor(scene);
+            stats.Line().WriteTo(Console.Out);
+        }
         AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;

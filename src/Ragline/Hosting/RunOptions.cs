@@ -12,6 +12,8 @@ public sealed record RunOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Time the window's frames and the arena's background alone (--frame-stats).</summary>
+    public bool FrameStats { get; init; }
     public string? Script { get; init; }
     /// <summary>The measurement asked for with --bench (null when none).</summary>
     public string? Bench { get; init; }

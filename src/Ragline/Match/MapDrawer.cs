@@ -11,7 +11,7 @@ namespace Ragline.Match;
 /// hazard ticks or snow lumps), ice lighter, falling flakes where it snows, and the kill zone along the bottom
 /// of the view. The sky behind is the full-screen background of the group.
 /// </summary>
-public sealed class MapDrawer : Behaviour, IWorldDrawable
+public sealed class MapDrawer : Behaviour, IStaticLayer
 {
     public ArenaMood mood = new();
     /// <summary>Scenery that only holds fighters in (the demo's edges) is not drawn.</summary>

@@ -19,7 +19,7 @@ public sealed class Replay
     public const string Extension = ".rglr";
     static ReadOnlySpan<byte> Magic => "RGLR"u8;
     // 2: frames carry each seat's intents
-    const int Format = 2;
+    const int Format = 3;
 
     public string Version { get; init; } = GameVersion;
     /// <summary>Which build of that version: the code and the content files (see <see cref="GameBuild"/>).</summary>

@@ -20,17 +20,7 @@ public static class ReplayRunner
     {
         Directory.CreateDirectory(dataDir);
         var store = PreferencesStore.Open(dataDir);
-        foreach (var (key, kind, text) in r.Stored)
-        {
-            switch (kind)
-            {
-                // a value past an int is read by the game at the nearer end; the copy holds that end, so the run reads the same
-                case StoredKind.Int when long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long i): store.SetInt(key, (int)Math.Clamp(i, int.MinValue, int.MaxValue)); break;
-                case StoredKind.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f): store.SetFloat(key, f); break;
-                case StoredKind.String: store.SetString(key, text); break;
-                default: Log.Warn($"replay: stored value {key} = '{text}' cannot be read back; left out"); break;
-            }
-        }
+        foreach (var (key, kind, text) in r.Stored) Put(store, key, kind, text);
         if (r.Arenas.Count > 0)
         {
             var dir = Path.Combine(dataDir, PlayerArenas.Folder);
@@ -44,6 +34,19 @@ public static class ReplayRunner
             }
         }
         return store;
+    }
+
+    /// <summary>One recorded stored value written back with its kind (the snapshot's, and a script's set at its frame).</summary>
+    internal static void Put(PreferencesStore store, string key, StoredKind kind, string text)
+    {
+        switch (kind)
+        {
+            // a value past an int is read by the game at the nearer end; the copy holds that end, so the run reads the same
+            case StoredKind.Int when long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long i): store.SetInt(key, (int)Math.Clamp(i, int.MinValue, int.MaxValue)); break;
+            case StoredKind.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f): store.SetFloat(key, f); break;
+            case StoredKind.String: store.SetString(key, text); break;
+            default: Log.Warn($"replay: stored value {key} = '{text}' cannot be read back; left out"); break;
+        }
     }
 
     /// <summary>How the recording host set its game up: a headless match's, or the whole game from its menu (with its sounds when shown in a window).</summary>

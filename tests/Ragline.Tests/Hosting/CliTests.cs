@@ -31,5 +31,7 @@ public class CliTests
         Assert.True(o.UsesTempDataDir);
         Assert.False(Cli.Parse(new[] { "--headless", "--data-dir", "/tmp/x" }).Options!.UsesTempDataDir);
         Assert.Null(Cli.Parse(Array.Empty<string>()).Options!.Bench);
+        Assert.True(Cli.Parse(new[] { "--frame-stats", "--script", "fight.txt" }).Options!.FrameStats);
+        Assert.False(o.FrameStats);
     }
 }

@@ -70,23 +70,6 @@ public sealed class GoldenHashTests
         var ball = p.Circle(new Vector3(0, 1.5f, -8f), 0.4f, mass: 3f);
         ball.Velocity = new Vector3(0, 2f, 9f);
         for (int i = 0; i < 300; i++) p.Frames(1);
-        Assert.Equal("05cb0b1965f6e45d", BodyHash(p.Scene).ToString("x16"));
-    }
-
-    /// <summary>FNV-1a over every body's position, rotation and velocity, as the match's hash takes them.</summary>
-    static ulong BodyHash(Scene scene)
-    {
-        ulong h = 14695981039346656037UL;
-        void Mix(float f)
-        {
-            uint bits = BitConverter.SingleToUInt32Bits(f);
-            for (int i = 0; i < 4; i++) { h ^= (bits >> (8 * i)) & 0xFF; h *= 1099511628211UL; }
-        }
-        foreach (var b in scene.FindAll<Body>(includeInactive: true))
-        {
-            var p = b.Position; var v = b.Velocity;
-            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(b.Angle); Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(b.AngularVelocity.X);
-        }
-        return h;
+        Assert.Equal("05cb0b1965f6e45d", HeadlessMatch.BodyHash(p.Scene).ToString("x16"));
     }
 }
