@@ -60,7 +60,7 @@ public static class OnlineHost
         OnlinePilot? pilot = null;
         peer.LocalIntent = m => (pilot ??= new OnlinePilot(session.LocalSeat)).Next(m.Versus);
         var clock = Stopwatch.StartNew();
-        double lingerFrom = -1;
+        double lingerFrom = -1, settledAt = -1;
         try
         {
             while (true)
@@ -69,13 +69,15 @@ public static class OnlineHost
                 if (hosting && session.CanStart(o.Seats ?? 2))
                     session.BeginMatch(choices.Seed, choices.Settings());
                 if (session.Phase == SessionPhase.Ended || peer.Problem != null) break;
+                if (peer.Finished && settledAt < 0 && (hosting ? session.FinalsIn : session.FinalConfirmed)) settledAt = clock.Elapsed.TotalSeconds;
                 if (session.Phase is SessionPhase.Lobby or SessionPhase.Connecting && clock.Elapsed.TotalSeconds > LobbySeconds)
                     throw new StartupException($"online: nobody started a match within {LobbySeconds} s", 1);
                 if (peer.Finished)
                 {
                     if (lingerFrom < 0) lingerFrom = clock.Elapsed.TotalSeconds;
                     // the others may still need this seat's last inputs and the host its final hash
-                    bool settled = hosting ? session.FinalsIn : session.FinalConfirmed;
+                    // and a host leaves once its answers have arrived, or a client would read the leaving as the host gone
+                    bool settled = settledAt >= 0 && (!hosting || session.Delivered || clock.Elapsed.TotalSeconds - settledAt > 2);
                     if (settled || clock.Elapsed.TotalSeconds - lingerFrom > LingerSeconds) break;
                 }
                 if (!ran) Thread.Sleep(1);
@@ -93,7 +95,8 @@ public static class OnlineHost
     {
         var session = peer.Session;
         var m = peer.Match;
-        string? fault = peer.Problem ?? session.EndMessage;
+        // a host that leaves after this machine's last frame ends nothing: the match was over here
+        string? fault = peer.Problem ?? (peer.Finished && session.DesyncFrame < 0 ? null : session.EndMessage);
         string? replay = o.Record;
         if (m != null && (replay != null || fault != null))
         {
