@@ -123,6 +123,7 @@ public static class StickmanTemplate
             holdDamper = d.HoldDamper, holdAngularDamper = d.HoldAngularDamper,
         };
         root.AddComponent(new CharacterHealth { info = info, fighting = fighting, maxHealth = d.MaxHealth, hpGroup = hpGroup, hpBar = hpBar });
+        root.AddComponent(new RestWhenDead { info = info });
 
         var shinL = Limb("kneeL"); var shinR = Limb("kneeR");
         ConstantForce? kneeForce(Body? shin)

@@ -47,11 +47,12 @@ public static class Launcher
                 new JsonLine().Add("sound", sound).WriteTo(stdout);
                 return 0;
             }
+            if (options.Bench == "net") return Online.NetBench.Run(options, stdout);
             if (options.Bench is not null and not "match") throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
             if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
             if (options.Lab != null && Lab.LabScenario.Create(options.Lab) == null) throw new StartupException($"no lab scenario '{options.Lab}'", 2);
             if (options.Replay != null) return ReplayHost.Run(options, stdout);
-            if (options.Record != null && !(options.Headless && options.Match)) throw new StartupException("--record needs --headless --match (a window run records every match into replays/ by itself)", 2);
+            if (options.Record != null && !(options.Headless && (options.Match || options.Online))) throw new StartupException("--record needs --headless --match (a window run records every match into replays/ by itself)", 2);
             var store = PreferencesStore.Open(dataDir);
             // the sets first, so --set K=V --get K prints what was just written
             foreach (var kv in options.Set)
@@ -72,6 +73,7 @@ public static class Launcher
             try
             {
                 if (options.Bench == "match") return MatchBench.Run(options, dataDir, stdout);
+                if (options.Online) return Online.OnlineHost.Run(options, stdout);
                 if (options.Soak is int levels) return Soak.Run(options, levels, dataDir, stdout);
                 if (options.Fuzz is int seconds) return Fuzz.Run(options, seconds, dataDir, stdout);
                 return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);

@@ -38,6 +38,20 @@ public sealed record RunOptions
     /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    /// <summary>Online versus: the port hosted on (--host), the address joined (--join), the people to start with
+    /// (--seats), whether a headless host plays a seat (--play-seat), the seat's name (--name).</summary>
+    public int? Host { get; init; }
+    public string? Join { get; init; }
+    public int? Seats { get; init; }
+    public bool PlaySeat { get; init; }
+    public string? Name { get; init; }
+    /// <summary>--bench net: loss per hop and one-way delay per hop; --paced: a headless peer keeps 60 frames a second.</summary>
+    public double? Loss { get; init; }
+    public int? Delay { get; init; }
+    public bool Paced { get; init; }
+    /// <summary>--dev --stray-frame N: this peer alone pushes a fighter at frame N (a check of the desync alarm).</summary>
+    public int? StrayFrame { get; init; }
+    public bool Online => Host != null || Join != null;
     /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
     public bool StartupStats { get; init; }
     /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>

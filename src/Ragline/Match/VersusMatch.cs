@@ -36,6 +36,12 @@ public sealed class VersusMatch : Behaviour
     public int matchWinner = -1;
     public Phase phase = Phase.Idle;
     public bool paused;
+    /// <summary>
+    /// Played online in lockstep: every machine runs the same frames, so nothing one player does alone (a pause,
+    /// a lost focus, a rematch) may change the fight; leaving hands over to <see cref="onLeave"/>.
+    /// </summary>
+    public bool lockstep;
+    public Action? onLeave;
 
     /// <summary>Raised when a round is scored (winning seat or -1) and when the results appear.</summary>
     public event Action<int>? OnRoundScored;
@@ -87,6 +93,7 @@ public sealed class VersusMatch : Behaviour
     /// <summary>Back to the main menu from anywhere in the match (pause or results).</summary>
     public void ToMenu()
     {
+        if (lockstep) { onLeave?.Invoke(); return; }
         Leave();
         ui?.Hide();
         game?.LoadMenu(false);
@@ -95,6 +102,7 @@ public sealed class VersusMatch : Behaviour
     /// <summary>The same seats again from zero.</summary>
     public void Rematch()
     {
+        if (lockstep) { onLeave?.Invoke(); return; }
         int people = humans;
         Leave();
         Begin(people);
@@ -290,7 +298,7 @@ public sealed class VersusMatch : Behaviour
 
     public void SetPaused(bool on)
     {
-        if (phase == Phase.Idle || phase == Phase.Results || on == paused) return;
+        if (lockstep || phase == Phase.Idle || phase == Phase.Results || on == paused) return;
         paused = on;
         Clock.TimeScale = on ? 0f : 1f;
         if (on) input?.ReleaseAll();

@@ -107,6 +107,7 @@ public static class ReplayRunner
     /// <summary>Re-simulates without a window: the final state hash and the frames run.</summary>
     public static (ulong hash, int frames, int stepMismatches) Resimulate(Replay r, string dataDir)
     {
+        if (r.Mode == ReplayMode.Online) { var (h, n) = Online.OnlineRecord.Resimulate(r, dataDir); return (h, n, 0); }
         var previousStore = PersistenData.Current;
         var previousDates = PersistenData.Dates;
         var store = PrepareStore(r, dataDir);
