@@ -49,6 +49,24 @@ public sealed class LineDesign
     public required float Width { get; set; }
 }
 
+/// <summary>How the feet hold the ground: the brake when the keys stop or turn, and the stance foot's grip.</summary>
+public sealed class GroundDesign
+{
+    /// <summary>The parts that plant on the ground.</summary>
+    public required string[] Feet { get; set; }
+    /// <summary>Deceleration per unit of hip speed (1/s) while grounded with no key, or a key against the motion.</summary>
+    public required float BrakeGain { get; set; }
+    /// <summary>The brake's largest deceleration (units/s²).</summary>
+    public required float BrakeMax { get; set; }
+    /// <summary>The planted foot's grip: deceleration per unit of its own sliding speed (1/s).</summary>
+    public required float FootGrip { get; set; }
+    /// <summary>The grip's largest deceleration (units/s²): beyond it the foot slides (a shove still moves a fighter).</summary>
+    public required float FootGripMax { get; set; }
+    /// <summary>Steering in the air: acceleration toward the pressed side (units/s²), up to <see cref="AirSpeed"/>.</summary>
+    public required float AirControl { get; set; }
+    public required float AirSpeed { get; set; }
+}
+
 /// <summary>The stickman template's designer values (content/stickman.json).</summary>
 public sealed class StickmanDesign
 {
@@ -80,6 +98,7 @@ public sealed class StickmanDesign
     /// <summary>Acceleration of each knee's support force (the builder turns it into a force with the shin's mass).</summary>
     [Count(2, 2)] public required float[] KneeForce { get; set; }
     public required float ForceMultiplier { get; set; }
+    public required GroundDesign Ground { get; set; }
     public required float JumpForceMultiplier { get; set; }
     public required float JumpTime { get; set; }
     public required float RotationForce { get; set; }
@@ -157,7 +176,7 @@ public sealed class StickmanDesign
             if (!names.Contains(j.Part) || !names.Contains(j.Connected)) throw Broken($"joints {j.Part}-{j.Connected}", "name a part the body does not have");
             if (j.Limits[0] > j.Limits[1]) throw Broken($"joints {j.Part} limits", "must be (low, high)");
         }
-        foreach (var n in Probes.Concat(RigsToDown).Concat(PunchLimbs.Keys).Concat(Limbs.Values).Append(Head).Append(MainRig).Append(HolderRig).Append(RigToLift).Append(RigsToMove))
+        foreach (var n in Probes.Concat(RigsToDown).Concat(PunchLimbs.Keys).Concat(Limbs.Values).Concat(Ground.Feet).Append(Head).Append(MainRig).Append(HolderRig).Append(RigToLift).Append(RigsToMove))
             if (!names.Contains(n)) throw Broken($"'{n}'", "is named as a part, but the body has no such part");
         foreach (var (field, curve) in new[] { ("standForceCurve", StandForceCurve), ("punchCurve", PunchCurve) })
         {

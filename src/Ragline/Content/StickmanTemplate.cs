@@ -143,6 +143,9 @@ public static class StickmanTemplate
             rigsToMove = Rig(d.RigsToMove), rigsToDown = d.RigsToDown.Select(Rig).ToArray(),
             forceMultiplier = d.ForceMultiplier, jumpForceMultiplier = d.JumpForceMultiplier, jumpTime = d.JumpTime,
             standing = standing, info = info,
+            brakeGain = d.Ground.BrakeGain, brakeMax = d.Ground.BrakeMax, footGrip = d.Ground.FootGrip, footGripMax = d.Ground.FootGripMax,
+            airControl = d.Ground.AirControl, airSpeed = d.Ground.AirSpeed,
+            feet = d.Ground.Feet.Select(Rig).ToArray(),
         });
         root.AddComponent(standing);
         root.AddComponent(new CharacterBalance { info = info, leftKnee = shinL, rightKnee = shinR, leftLeg = Limb("legL"), rightLeg = Limb("legR"), balanceForce = d.BalanceForce });

@@ -18,7 +18,7 @@ public static class LabRunner
         if (WeaponsLab.Handles(scenario)) return WeaponsLab.Run(scenario, seed, stdout);
         if (LabScenario.Create(scenario) == null || scenario == "sandbox")
         {
-            Console.Error.WriteLine($"ragline: no headless lab scenario '{scenario}' (try: stand, walk, jump, punch, chaos, weapons, hazards)");
+            Console.Error.WriteLine($"ragline: no headless lab scenario '{scenario}' (try: stand, walk, jump, punch, response, slip, edge, chaos, weapons, hazards)");
             return 2;
         }
         var design = StickmanDesign.Load();
@@ -79,7 +79,7 @@ public static class LabRunner
         foreach (var (k, _) in first.Numbers)
         {
             var values = runs.Select(r => r.f[k]).OrderBy(v => v).ToArray();
-            double v = first.Counts.Contains(k) ? values[^1] : Median(values);
+            double v = first.Counts.Contains(k) ? values[^1] : first.Lows.Contains(k) ? values[0] : Median(values);
             o[k] = Round(v);
         }
         foreach (var (k, _) in first.Flags)

@@ -68,13 +68,15 @@ public sealed class CharacterIntent : Behaviour
         if (me == null || !me.isAlive) { jumpPending = false; powerUpPending = 0; return; }
         var intent = Current;
         AimAt(intent);
-        if (Math.Abs((int)intent.Move) > MoveDeadSteps)
+        bool moving = Math.Abs((int)intent.Move) > MoveDeadSteps;
+        if (moving)
         {
             step?.PlayRunAnimation();
             // screen-right is −z
             movement?.Move(-intent.MoveAxis, dt);
         }
         else step?.StopRunAnimation();
+        movement?.Hold(moving ? -intent.MoveAxis : 0f, dt);
         if (jumpPending) { jumpPending = false; movement?.TryJump(); }
         if (intent.Attack && fighting != null)
         {
