@@ -17,12 +17,13 @@ public sealed class ResponseScenario : LabScenario
     Controller control = null!;
     float startTo1 = float.NaN, reverseTo2 = float.NaN, stop = float.NaN, stillSince = -1f;
     bool nan;
+    int traceStep;
 
     public ResponseScenario() => Duration = Settle + 2 * Leg + StopWatch;
 
     public override void Setup()
     {
-        walker = Lab.Spawn(-10f, 1);
+        walker = Lab.Spawn(-7f, 1);
         control = Lab.Control(walker);
     }
 
@@ -38,6 +39,8 @@ public sealed class ResponseScenario : LabScenario
         if (t < 0) return;
         // the speed as the hip shows it after this frame's keys reached the steps before it
         float vz = walker.mainRig!.Velocity.Z;
+        if (Trace != null && traceStep++ % 3 == 0)
+            Trace.WriteLine($"{t:F2} pad={padX} z={walker.mainRig.Position.Z:F2} vz={vz:F2} g={(walker.isGrounded ? 1 : 0)} head={walker.headTransform!.Position.Y:F2} run={walker.GetComponent<CharacterStep>()!.running} face={walker.GetComponent<CharacterRotation>()!.Facing}");
         if (t < Leg) { if (float.IsNaN(startTo1) && vz >= StartSpeed) startTo1 = t; }
         else if (t < 2 * Leg) { if (float.IsNaN(reverseTo2) && vz <= -ReverseSpeed) reverseTo2 = t - Leg; }
         else if (float.IsNaN(stop))

@@ -6,13 +6,13 @@ using Ragline.Stickman;
 namespace Ragline.Lab;
 
 /// <summary>
-/// Does the foot on the ground grip: one stickman stands 4 s (the torso's step-to-step spin change), then walks
-/// 4 s toward +z and 4 s back; over the steady part of each leg, the grounded feet's speed as a share of the
-/// hip's, and the walking speed.
+/// Does the foot on the ground grip: one stickman stands 16 s (the torso's step-to-step spin change), then walks
+/// 4 s toward +z and 4 s back; over the steady part of each leg, the stance foot's speed while it is down as a
+/// share of the hip's, and the walking speed.
 /// </summary>
 public sealed class SlipScenario : LabScenario
 {
-    const float Stand = 4f, BuzzFrom = 1.5f, Leg = 4f, Steady = 1f;
+    const float Stand = 16f, BuzzFrom = 4f, Leg = 4f, Steady = 1f;
     CharacterInformation walker = null!;
     Controller control = null!;
     Body torso = null!, footL = null!, footR = null!;
@@ -52,10 +52,13 @@ public sealed class SlipScenario : LabScenario
         }
         if (t % Leg < Steady) return;
         float hip = MathF.Abs(walker.mainRig!.Velocity.Z);
+        if (Trace != null)
+            Trace.WriteLine($"{t:F2} hip={walker.mainRig.Velocity.Z:F2} gL={(probeL.isGrounded ? 1 : 0)} vL={footL.Velocity.Z:F2} gR={(probeR.isGrounded ? 1 : 0)} vR={footR.Velocity.Z:F2} leftSwing={walker.GetComponent<CharacterStep>()!.LeftIsSwinging} yL={footL.Position.Y:F2} yR={footR.Position.Y:F2}");
         speedSum += hip; speedN++;
-        // every foot on the ground counts, each against the hip's speed at the same step
-        if (probeL.isGrounded) { footSum += MathF.Abs(footL.Velocity.Z); hipSum += hip; }
-        if (probeR.isGrounded) { footSum += MathF.Abs(footR.Velocity.Z); hipSum += hip; }
+        // the stance foot (the leg not swung forward) while it is on the ground, against the hip's speed at the same step
+        bool leftStance = !walker.GetComponent<CharacterStep>()!.LeftIsSwinging;
+        var (foot, probe) = leftStance ? (footL, probeL) : (footR, probeR);
+        if (probe.isGrounded) { footSum += MathF.Abs(foot.Velocity.Z); hipSum += hip; }
     }
 
     public override LabFigures Figures()

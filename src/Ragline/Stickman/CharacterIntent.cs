@@ -29,6 +29,7 @@ public sealed class CharacterIntent : Behaviour
 
     CharacterInformation? info;
     CharacterMovement? movement;
+    CharacterFooting? footing;
     CharacterStep? step;
     CharacterFighting? fighting;
     CharacterRotation? rotation;
@@ -40,6 +41,7 @@ public sealed class CharacterIntent : Behaviour
     {
         info = GetComponent<CharacterInformation>();
         movement = GetComponent<CharacterMovement>();
+        footing = GetComponent<CharacterFooting>();
         step = GetComponent<CharacterStep>();
         fighting = GetComponent<CharacterFighting>();
         rotation = GetComponent<CharacterRotation>();
@@ -76,7 +78,7 @@ public sealed class CharacterIntent : Behaviour
             movement?.Move(-intent.MoveAxis, dt);
         }
         else step?.StopRunAnimation();
-        movement?.Hold(moving ? -intent.MoveAxis : 0f, dt);
+        footing?.Hold(moving ? -intent.MoveAxis : 0f, dt);
         if (jumpPending) { jumpPending = false; movement?.TryJump(); }
         if (intent.Attack && fighting != null)
         {

@@ -24,16 +24,9 @@ public sealed class CharacterMovement : Behaviour
     public CharacterStanding? standing;
     public CharacterInformation? info;
     public CharacterRotation? rotation;
-    /// <summary>The ground brake (see the design's ground values); 0 leaves a fighter to coast.</summary>
-    public float brakeGain, brakeMax;
-    /// <summary>The planted feet and their grip; 0 lets them slide on friction alone.</summary>
-    public Body[] feet = Array.Empty<Body>();
-    public float footGrip, footGripMax;
-    /// <summary>Steering in the air toward the pressed side, up to a horizontal speed.</summary>
-    public float airControl, airSpeed;
+    /// <summary>Set when the footing drives the walk toward a speed: the walking push then only turns the fighter.</summary>
+    public bool footingWalks;
     CharacterFighting? fighting;
-    CharacterStep? step;
-    PartCheckCollision?[] footProbes = Array.Empty<PartCheckCollision?>();
 
     protected override void Awake()
     {
@@ -49,55 +42,17 @@ public sealed class CharacterMovement : Behaviour
         rigidbodies = Node.GetComponentsInChildren<Body>().ToArray();
         rotation = GetComponent<CharacterRotation>();
         fighting = GetComponent<CharacterFighting>();
-        step = GetComponent<CharacterStep>();
-        footProbes = feet.Select(f => f.Node.GetComponent<PartCheckCollision>()).ToArray();
     }
 
-    /// <summary>
-    /// Every physics step, after the walking push: on the ground, a key let go or pressed against the motion brakes
-    /// the whole body, and the feet on the ground grip (the stance foot only, while stepping); in the air, the key
-    /// steers. <paramref name="direction"/> is the wanted side along z (0: none).
-    /// </summary>
-    public void Hold(float direction, float dt)
-    {
-        var me = info;
-        if (me == null || !me.isAlive || me.freeze || !(me.isFallen > 0f) || rigsToMove == null) return;
-        float s = direction > 0f ? 1f : direction < 0f ? -1f : 0f;
-        float v = rigsToMove.Velocity.Z;
-        if (!me.isGrounded)
-        {
-            // only toward the key and only up to the air speed: steering, never a brake the other way
-            if (s == 0f || airControl <= 0f || v * s >= airSpeed) return;
-            var steer = Forward * (s * airControl * dt);
-            foreach (var b in rigidbodies) b.AddForce(steer, ForceMode.Acceleration);
-            return;
-        }
-        if (brakeGain > 0f && (s == 0f || v * s < 0f))
-        {
-            float a = Math.Clamp(-v * brakeGain, -brakeMax, brakeMax);
-            var brake = Forward * (a * dt);
-            foreach (var b in rigidbodies) b.AddForce(brake, ForceMode.Acceleration);
-        }
-        if (footGrip <= 0f) return;
-        for (int i = 0; i < feet.Length; i++)
-        {
-            var probe = footProbes[i];
-            if (probe == null || !probe.isGrounded) continue;
-            // while stepping the swing foot must leave: only the stance one holds
-            bool left = i == 0;
-            if (s != 0f && step != null && step.running && step.LeftIsSwinging == left) continue;
-            var foot = feet[i];
-            float slip = foot.Velocity.Z;
-            float g = Math.Clamp(-slip * footGrip, -footGripMax, footGripMax);
-            foot.AddForce(Forward * (g * dt), ForceMode.Acceleration);
-        }
-    }
+    /// <summary>Just after a punch the fighter does not walk on: it would carry the fist past the target.</summary>
+    public bool PunchHolds => fighting != null && fighting.sincePunch < NoWalkAfterPunch;
 
     /// <summary>One walking push toward the sign of direction over a physics step of <paramref name="dt"/> (every step while walking).</summary>
     public void Move(float direction, float dt)
     {
-        if (fighting != null && fighting.sincePunch < NoWalkAfterPunch) return;
+        if (PunchHolds) return;
         if (rotation != null) rotation.lookingRight = direction < 0f;
+        if (footingWalks) return;
         float s = direction >= 0f ? 1f : -1f;
         float k = 1f + (info?.activeOutfit.speedModifier ?? 0) / 100f;
         var push = Forward * (s * forceMultiplier * dt * k);

@@ -150,7 +150,9 @@ public sealed class MatchScreenTests : IDisposable
         ai.startDelay = 0;
         ai.delayCheck = AIController.CheckInterval;
         ai.targetEnemy = G.players[3];
-        f.Frames((int)(AIController.CheckInterval * 60) + 5);
+        // the check waits out game time, and a landed punch slows the clock for a moment: count time, not frames
+        double until = G.Clock.Time + AIController.CheckInterval + 5 / 60.0;
+        while (G.Clock.Time < until) f.Frames(1);
         Assert.Same(redraw ? G.players[0] : G.players[3], ai.targetEnemy);
     }
 

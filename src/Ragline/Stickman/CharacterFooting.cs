@@ -1,0 +1,142 @@
+using System.Numerics;
+using Ragline.Platform;
+using Ragline.Platform.Physics;
+
+namespace Ragline.Stickman;
+
+/// <summary>
+/// How the fighter holds the ground, every physics step after the walking push: on the ground the body is driven
+/// toward the pressed speed (quick to start, a hard brake when the key is let go or turned), and the feet on the
+/// floor grip it (while stepping only the stance foot; a shove stronger than the grip still slides them); in the
+/// air the key steers.
+/// </summary>
+public sealed class CharacterFooting : Behaviour
+{
+    static readonly Vector3 Forward = Vector3.UnitZ;
+
+    public CharacterInformation? info;
+    public Body? hip;
+    /// <summary>Ground speed wanted at full key (0: the walking push alone walks), the pull toward it per unit of
+    /// speed missing (1/s), and its most while walking on and while braking (units/s²).</summary>
+    public float walkSpeed, gain, walkAccel, brakeAccel;
+    /// <summary>The feet (left first), their grips on the floor, and the grip's most as an acceleration of the whole body.</summary>
+    public Body[] feet = Array.Empty<Body>();
+    public GripJoint?[] grips = Array.Empty<GripJoint?>();
+    public float footGrip;
+    /// <summary>The grip of the feet while no key is pressed (standing, stopping).</summary>
+    public float standGrip;
+    /// <summary>After a landing the feet grip only once this long on the ground: gripping at once trips a body still flying sideways.</summary>
+    public float landingGrace;
+    // a step's short flight is no landing: only a real time in the air starts the grace
+    const float Flight = 0.15f;
+    const float WallTouch = 0.1f;
+    float groundedFor = 1f, airFor;
+    /// <summary>After a shove (a hit's push) the feet neither drive, brake nor grip for this long.</summary>
+    public float shoveTime;
+    float sinceShove = 10f;
+
+    /// <summary>A hit pushed the body: the shove plays out on friction alone.</summary>
+    public void Shoved() => sinceShove = 0f;
+
+    /// <summary>Steering in the air toward the pressed side, up to a horizontal speed.</summary>
+    public float airControl, airSpeed;
+
+    /// <summary>The parts the ground drive pulls (none named: every part); the legs then follow through the hips.</summary>
+    public Body[] driven = Array.Empty<Body>();
+    Body[] rigidbodies = Array.Empty<Body>();
+    CharacterStep? step;
+    CharacterMovement? movement;
+    PartCheckCollision?[] probes = Array.Empty<PartCheckCollision?>();
+    float bodyMass;
+    bool[] planted = new bool[2];
+
+    protected override void Awake() => Collect();
+    protected override void Start() => Collect();
+
+    void Collect()
+    {
+        info ??= GetComponent<CharacterInformation>();
+        rigidbodies = Node.GetComponentsInChildren<Body>().ToArray();
+        step = GetComponent<CharacterStep>();
+        movement = GetComponent<CharacterMovement>();
+        if (movement != null) movement.footingWalks = walkSpeed > 0f;
+        probes = feet.Select(f => f.Node.GetComponent<PartCheckCollision>()).ToArray();
+        planted = new bool[feet.Length];
+        bodyMass = 0f;
+        foreach (var b in rigidbodies) bodyMass += b.Mass;
+    }
+
+    /// <summary>One physics step; <paramref name="direction"/> is the wanted side along z, −1 to 1 (0: none).</summary>
+    public void Hold(float direction, float dt)
+    {
+        var me = info;
+        if (me == null || !me.isAlive || me.freeze || !(me.isFallen > 0f) || hip == null) { groundedFor = 0f; LetGo(); return; }
+        float s = direction > 0f ? 1f : direction < 0f ? -1f : 0f;
+        float v = hip.Velocity.Z;
+        sinceShove += dt;
+        if (!me.isGrounded)
+        {
+            airFor += dt;
+            if (airFor > Flight) groundedFor = 0f;
+            LetGo();
+            // only toward the key and only up to the air speed: steering, never a brake the other way
+            if (s == 0f || airControl <= 0f || v * s >= airSpeed) return;
+            Accelerate(s * airControl, rigidbodies, null);
+            return;
+        }
+        groundedFor += dt;
+        airFor = 0f;
+        // a punch's step, and a shove, are not held back by the feet
+        bool punching = (movement != null && movement.PunchHolds) || sinceShove < shoveTime;
+        bool settled = groundedFor >= landingGrace;
+        for (int i = 0; i < grips.Length; i++)
+        {
+            var grip = grips[i];
+            if (grip == null) continue;
+            var probe = i < probes.Length ? probes[i] : null;
+            // while stepping the swing foot must leave: only the stance one holds
+            bool swinging = s != 0f && step != null && step.running && step.LeftIsSwinging == (i == 0);
+            float most = settled && !punching && probe != null && probe.isGrounded && !swinging ? (s == 0f ? standGrip : footGrip) * bodyMass : 0f;
+            if (grip.MaxForce != most) grip.MaxForce = most;
+            planted[i] = most > 0f;
+        }
+        if (walkSpeed > 0f)
+        {
+            float k = 1f + (me.activeOutfit.speedModifier) / 100f;
+            // just after a punch the feet neither walk on nor brake: the punch's own push carries the body
+            if (!punching)
+            {
+                float want = s * walkSpeed * k;
+                // leaning into a wall the pull would only press the body against it, bent
+                if (me.sinceWall < WallTouch && me.wallNormal.Z * s < 0f) want = 0f;
+                // just landed, the brake is as soft as the walk's pull: a hard one trips a body still flying sideways
+                float most = (s == 0f || v * s < 0f) && settled ? brakeAccel : walkAccel;
+                float a = Math.Clamp((want - v) * gain, -most, most);
+                Accelerate(a, driven.Length > 0 ? driven : rigidbodies, planted);
+            }
+        }
+    }
+
+    // an acceleration proper (units/s²), held over the step
+    // a planted foot is not pulled along: the body walks over it
+    void Accelerate(float a, Body[] parts, bool[]? skipFeet)
+    {
+        var push = Forward * a;
+        foreach (var b in parts)
+        {
+            if (skipFeet != null && IsPlanted(b, skipFeet)) continue;
+            b.AddForce(push, ForceMode.Acceleration);
+        }
+    }
+
+    bool IsPlanted(Body b, bool[] skip)
+    {
+        for (int i = 0; i < feet.Length && i < skip.Length; i++) if (skip[i] && ReferenceEquals(feet[i], b)) return true;
+        return false;
+    }
+
+    void LetGo()
+    {
+        foreach (var g in grips) if (g != null && g.MaxForce != 0f) g.MaxForce = 0f;
+    }
+}
