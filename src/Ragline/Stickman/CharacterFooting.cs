@@ -29,7 +29,7 @@ public sealed class CharacterFooting : Behaviour
     public float landingGrace;
     // a step's short flight is no landing: only a real time in the air starts the grace
     const float Flight = 0.15f;
-    const float WallTouch = 0.1f;
+    const float WallTouch = 0.1f, WallPress = 3f;
     float groundedFor = 1f, airFor;
     /// <summary>After a shove (a hit's push) the feet neither drive, brake nor grip for this long.</summary>
     public float shoveTime;
@@ -107,15 +107,17 @@ public sealed class CharacterFooting : Behaviour
             if (!punching)
             {
                 float want = s * walkSpeed * k;
-                // leaning into a wall the pull would only press the body against it, bent
-                if (me.sinceWall < WallTouch && me.wallNormal.Z * s < 0f) want = 0f;
                 // just landed, the brake is as soft as the walk's pull: a hard one trips a body still flying sideways
                 float most = (s == 0f || v * s < 0f) && settled ? brakeAccel : walkAccel;
+                // leaning into a wall the full pull bends the body against it: only a light press, to slide up a step
+                if (IntoWall(me, s)) most = Math.Min(most, WallPress);
                 float a = Math.Clamp((want - v) * gain, -most, most);
                 Accelerate(a, driven.Length > 0 ? driven : rigidbodies, planted);
             }
         }
     }
+
+    static bool IntoWall(CharacterInformation me, float s) => me.sinceWall < WallTouch && me.wallNormal.Z * s < 0f;
 
     // an acceleration proper (units/s²), held over the step
     // a planted foot is not pulled along: the body walks over it

@@ -91,7 +91,9 @@ public sealed class CharacterMovement : Behaviour
         foreach (var b in rigidbodies)
         {
             var v = b.Velocity;
-            b.Velocity = new Vector3(v.X, 0f, v.Z);
+            // off a wall the speed into it goes: steering toward the wall must not eat the jump away from it
+            float z = wallShape && v.Z * wallN.Z < 0f ? 0f : v.Z;
+            b.Velocity = new Vector3(v.X, 0f, z);
             if (wallShape)
             {
                 b.AddForce(wallN * (J * WallAway), ForceMode.VelocityChange);
