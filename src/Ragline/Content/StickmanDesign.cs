@@ -69,6 +69,9 @@ public sealed class GroundDesign
     public required float StandGrip { get; set; }
     /// <summary>After a landing the feet grip only once this long on the ground (seconds).</summary>
     public required float LandingGrace { get; set; }
+    /// <summary>Walking stops at an edge with nothing to stand on this far ahead of the hip and this far below it (0: off).</summary>
+    public required float EdgeLook { get; set; }
+    public required float EdgeDrop { get; set; }
     /// <summary>After a hit's push the feet neither drive, brake nor grip for this long (seconds).</summary>
     public required float ShoveTime { get; set; }
     /// <summary>A swing foot coming down after this long in its swing becomes the stance foot (0: the legs' spread alone decides).</summary>

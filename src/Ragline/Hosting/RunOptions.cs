@@ -34,6 +34,8 @@ public sealed record RunOptions
     /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    /// <summary>Who plays the player's slot of a headless match (--player): "brain" (null) or "simple".</summary>
+    public string? Player { get; init; }
     /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>
     public string? ContentDir { get; init; }
 

@@ -38,6 +38,26 @@ public sealed class CharacterFooting : Behaviour
     /// <summary>A hit pushed the body: the shove plays out on friction alone.</summary>
     public void Shoved() => sinceShove = 0f;
 
+    /// <summary>
+    /// Walking toward an edge with nothing to stand on within <see cref="edgeDrop"/> below the next
+    /// <see cref="edgeLook"/> of floor (a gap over the kill zone), the feet stop at the edge unless jump is held:
+    /// a fighter falls in when shoved or when it jumps short, never by walking after someone (0: off).
+    /// </summary>
+    public float edgeLook, edgeDrop;
+    /// <summary>Walking on held back at a gap's edge this step (for the lab and the brain).</summary>
+    public bool AtGap { get; private set; }
+
+    /// <summary>
+    /// Whether a walk toward <paramref name="direction"/> (along z) stops at a gap's edge this step: on the ground,
+    /// jump not held, nothing to stand on ahead. The fighter then stands, facing the way it wanted to go.
+    /// </summary>
+    public bool StopsAtEdge(float direction, bool jumpHeld)
+    {
+        var me = info;
+        AtGap = direction != 0f && !jumpHeld && me != null && me.isAlive && me.isGrounded && GapAhead(direction > 0f ? 1f : -1f);
+        return AtGap;
+    }
+
     /// <summary>Steering in the air toward the pressed side, up to a horizontal speed.</summary>
     public float airControl, airSpeed;
 
@@ -66,8 +86,23 @@ public sealed class CharacterFooting : Behaviour
         foreach (var b in rigidbodies) bodyMass += b.Mass;
     }
 
+    /// <summary>A jump with a key held: the body goes that way at once, at least at the walk's (on the ground) or the air's speed.</summary>
+    public void Launch(float direction, bool fromGround)
+    {
+        if (info == null || hip == null || direction == 0f) return;
+        float s = direction > 0f ? 1f : -1f;
+        float speed = fromGround ? walkSpeed * (1f + info.activeOutfit.speedModifier / 100f) : airSpeed;
+        float missing = speed - hip.Velocity.Z * s;
+        if (speed <= 0f || missing <= 0f) return;
+        var dv = Forward * (s * missing);
+        foreach (var b in rigidbodies) b.AddForce(dv, ForceMode.VelocityChange);
+    }
+
     /// <summary>One physics step; <paramref name="direction"/> is the wanted side along z, −1 to 1 (0: none).</summary>
-    public void Hold(float direction, float dt)
+    public void Hold(float direction, float dt) => Hold(direction, false, dt);
+
+    /// <summary>One physics step with whether jump is held (a held jump walks off any edge).</summary>
+    public void Hold(float direction, bool jumpHeld, float dt)
     {
         var me = info;
         if (me == null || !me.isAlive || me.freeze || !(me.isFallen > 0f) || hip == null) { groundedFor = 0f; LetGo(); return; }
@@ -116,6 +151,16 @@ public sealed class CharacterFooting : Behaviour
             }
         }
     }
+
+    bool GapAhead(float s)
+    {
+        if (edgeLook <= 0f || hip == null) return false;
+        var from = hip.Position + new Vector3(0, 0, s * edgeLook);
+        return !Scene.Physics.Raycast(from, -Vector3.UnitY, edgeDrop, out _, SceneryLayers);
+    }
+
+    // the arena's slabs lie on the default layer; fighters have their own
+    const int SceneryLayers = 1;
 
     static bool IntoWall(CharacterInformation me, float s) => me.sinceWall < WallTouch && me.wallNormal.Z * s < 0f;
 

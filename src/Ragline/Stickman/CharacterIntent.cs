@@ -71,6 +71,12 @@ public sealed class CharacterIntent : Behaviour
         var intent = Current;
         AimAt(intent);
         bool moving = Math.Abs((int)intent.Move) > MoveDeadSteps;
+        // at a gap's edge the walk stops; the fighter still turns the way it wanted
+        if (moving && footing != null && footing.StopsAtEdge(-intent.MoveAxis, intent.JumpHeld || jumpPending))
+        {
+            moving = false;
+            if (rotation != null) rotation.lookingRight = intent.MoveAxis > 0f;
+        }
         if (moving)
         {
             step?.PlayRunAnimation();
@@ -78,8 +84,14 @@ public sealed class CharacterIntent : Behaviour
             movement?.Move(-intent.MoveAxis, dt);
         }
         else step?.StopRunAnimation();
-        footing?.Hold(moving ? -intent.MoveAxis : 0f, dt);
-        if (jumpPending) { jumpPending = false; movement?.TryJump(); }
+        footing?.Hold(moving ? -intent.MoveAxis : 0f, intent.JumpHeld, dt);
+        if (jumpPending)
+        {
+            jumpPending = false;
+            bool grounded = me.isGrounded || me.sinceGrounded < CharacterMovement.LateJump;
+            // a jump with a key held goes that way at once, at the walk's speed (an air jump at the air's)
+            if (movement != null && movement.TryJump() && moving) footing?.Launch(-intent.MoveAxis, grounded);
+        }
         if (intent.Attack && fighting != null)
         {
             OnAttack?.Invoke(fighting.hasWeapon);
