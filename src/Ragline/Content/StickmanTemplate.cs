@@ -170,6 +170,7 @@ public static class StickmanTemplate
             touchdownTime = d.Ground.TouchdownTime,
         });
         root.AddComponent(fighting);
+        root.AddComponent(new AimMarker());
 
         var lines = new List<PartRenderer>();
         var linesRoot = root.AddChild("Lines");
