@@ -4,7 +4,11 @@ namespace Ragline;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupStats.Mark("runtime");
+        return Run(args, Console.Error);
+    }
 
     /// <summary>The whole run with its messages to <paramref name="error"/>; tests give a content folder of their own.</summary>
     internal static int Run(string[] args, TextWriter error, string? contentDir = null)

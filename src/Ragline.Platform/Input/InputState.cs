@@ -26,6 +26,8 @@ public sealed class InputState
     public float Wheel { get; set; }
     /// <summary>The window lost focus this frame (the match may pause).</summary>
     public bool FocusLost { get; set; }
+    /// <summary>A finger is on a touch screen this frame (the pointer is a touch, not the mouse).</summary>
+    public bool Touch { get; set; }
     /// <summary>The first key that went down this frame (controls rebinding), or None.</summary>
     public Key LastPressedKey { get; private set; }
 

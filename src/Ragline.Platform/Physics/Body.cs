@@ -108,12 +108,31 @@ public sealed class Body : Component
         }
     }
 
-    /// <summary>Continuous collision for the few fast bouncing bodies (grenades); expensive.</summary>
+    /// <summary>Continuous collision for the few fast bodies (bullets, grenades): the only bodies swept; expensive.</summary>
     public bool IsBullet
     {
         get => bullet;
-        set { bullet = value; if (host != null) host.Solid.IsBullet = value; }
+        set { bullet = value; if (host != null) { host.Solid.IsBullet = value; host.Solid.IgnoreCCD = !value; } }
     }
+
+    /// <summary>
+    /// The solver may put the body to rest once it and everything touching it has been still for a while;
+    /// it wakes when something moving touches it or a blow lands on it (steady pushes do not wake it). Off (the
+    /// default), it never rests.
+    /// </summary>
+    public bool MayRest
+    {
+        get => mayRest;
+        set { mayRest = value; if (host != null) host.Solid.SleepingAllowed = value; }
+    }
+    bool mayRest;
+
+    /// <summary>A steady push (force or acceleration) does not wake a body at rest; a blow (impulse, velocity change) does.</summary>
+    bool Unheeded(nkast.Aether.Physics2D.Dynamics.Body s, ForceMode mode) =>
+        mayRest && !s.Awake && mode is ForceMode.Force or ForceMode.Acceleration;
+
+    /// <summary>Put to rest by the solver (out of its work until woken).</summary>
+    public bool IsResting => host != null && host.Solid.Enabled && !host.Solid.Awake;
 
     /// <summary>World position of the body's origin; setting it teleports the body.</summary>
     public Vector3 Position
@@ -150,6 +169,7 @@ public sealed class Body : Component
     {
         if (host == null) return;
         var s = host.Solid;
+        if (Unheeded(s, mode)) return;
         var f = PlaneMapping.ToPlane(force);
         switch (mode)
         {
@@ -164,6 +184,7 @@ public sealed class Body : Component
     {
         if (host == null) return;
         var s = host.Solid;
+        if (Unheeded(s, mode)) return;
         float t = PlaneMapping.ToPlaneTorque(torque);
         switch (mode)
         {
@@ -179,6 +200,7 @@ public sealed class Body : Component
     {
         if (host == null) return;
         var s = host.Solid;
+        if (Unheeded(s, mode)) return;
         if (s.BodyType != BodyType.Dynamic) return;
         var f = PlaneMapping.ToPlane(force);
         var p = PlaneMapping.ToPlane(worldPoint);
@@ -249,8 +271,10 @@ public sealed class Body : Component
         s.AngularDamping = angularDrag;
         s.IgnoreGravity = !useGravity;
         s.IsBullet = bullet;
+        // a pair is swept only when one side is a bullet (scenery opts out too, or it would sweep everything)
+        s.IgnoreCCD = !bullet;
         s.FixedRotation = fixedRotation;
-        s.SleepingAllowed = false;
+        s.SleepingAllowed = mayRest;
         if (kinematic) s.BodyType = BodyType.Kinematic;
         s.LinearVelocity = PlaneMapping.ToPlane(velocity);
         s.AngularVelocity = angularVelocity.X;

@@ -59,7 +59,10 @@ public sealed class HingeJoint : Component
         if (joint == null) return;
         float lo = EffectiveLowLimit, hi = EffectiveHighLimit;
         if (hi < lo) (lo, hi) = (hi, lo);
-        joint.SetLimits(lo * PlaneMapping.Deg2Rad, hi * PlaneMapping.Deg2Rad);
+        float l = lo * PlaneMapping.Deg2Rad, h = hi * PlaneMapping.Deg2Rad;
+        // the same limits again leave bodies at rest where they are
+        if (joint.LowerLimit == l && joint.UpperLimit == h && joint.LimitEnabled == useLimits) return;
+        joint.SetLimits(l, h);
         joint.LimitEnabled = useLimits;
         Wake();
     }
@@ -67,8 +70,10 @@ public sealed class HingeJoint : Component
     internal void ApplyMotor()
     {
         if (joint == null) return;
+        float speed = motorSpeed * PlaneMapping.Deg2Rad;
+        if (joint.MotorEnabled == useMotor && joint.MotorSpeed == speed && joint.MaxMotorTorque == motorTorque) return;
         joint.MotorEnabled = useMotor;
-        joint.MotorSpeed = motorSpeed * PlaneMapping.Deg2Rad;
+        joint.MotorSpeed = speed;
         joint.MaxMotorTorque = motorTorque;
         Wake();
     }
@@ -84,6 +89,8 @@ public sealed class HingeJoint : Component
     internal void ApplySpring()
     {
         if (joint == null || (Spring == 0f && Damper == 0f)) return;
+        // a spring between two bodies at rest is at rest too (its torque would only wake them)
+        if (!joint.BodyA.Awake && !joint.BodyB.Awake) return;
         float err = PlaneMapping.Wrap(joint.JointAngle - TargetAngle * PlaneMapping.Deg2Rad);
         float t = SpringScale * (-Spring * err - Damper * joint.JointSpeed);
         joint.BodyB.ApplyTorque(t);

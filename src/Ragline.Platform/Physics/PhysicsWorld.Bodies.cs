@@ -127,6 +127,7 @@ public sealed partial class PhysicsWorld
             {
                 var pos = c.Node.Position;
                 var solid = world.CreateBody(PlaneMapping.ToPlane(pos), PlaneMapping.AngleOf(c.Node.Rotation), BodyType.Static);
+                solid.IgnoreCCD = true;   // scenery sweeps only against bullets
                 host = new BodyHost(solid, c.Node, null, nextId++, pos.X);
                 host.RecordNodePose();
                 statics.Add(host);

@@ -71,7 +71,13 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    AetherBody Ground() => ground ??= world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+    AetherBody Ground()
+    {
+        if (ground != null) return ground;
+        ground = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        ground.IgnoreCCD = true;
+        return ground;
+    }
 
     static Joint? JointOf(Component j) => j switch { HingeJoint h => h.joint, GripJoint g => g.joint, _ => ((PivotJoint)j).joint };
     static (BodyHost?, BodyHost?) JointHosts(Component j) => j switch

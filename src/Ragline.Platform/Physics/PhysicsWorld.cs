@@ -6,6 +6,9 @@ namespace Ragline.Platform.Physics;
 
 /// <summary>
 /// The physics world of a scene over Aether; the play plane mapping lives in this folder only.
+/// Only bullet bodies take part in the solver's time-of-impact sweep (against everything): swept, every
+/// fighter limb near scenery cost a fifth of each step and a few KB of garbage a frame, while nothing but a
+/// bullet moves fast enough here to pass through a slab in one step.
 /// Per step: queued hinges are made, layer changes and moved scenery are pushed into the solver, constant
 /// forces and hinge springs are added, the solver steps, spins are capped and the nodes follow their bodies.
 /// Then the touches of the step are reported once per pair of bodies, and changes queued meanwhile run.

@@ -12,4 +12,6 @@ public interface IWindowRenderer : IRenderPass, IScreenCapture, IDisposable
     int DrawExceptions { get; }
     /// <summary>World drawables drawn in the last frame.</summary>
     int LastDrawableCount { get; }
+    /// <summary>Draw only the arena's background (its <see cref="IStaticLayer"/>s), no other drawable and no UI.</summary>
+    bool BackgroundOnly { get; set; }
 }

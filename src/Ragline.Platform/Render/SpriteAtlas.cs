@@ -54,42 +54,79 @@ public sealed partial class SpriteAtlas : IDisposable
         if (reportedMissing.Add(name)) Log.Warn($"sprite '{name}' is not in the atlas; drawing a placeholder");
     }
 
-    /// <summary>Paints and packs every registered sprite (shelf packing, tallest first).</summary>
+    /// <summary>
+    /// Where painted pages are kept between runs (null: painted every time). A kept atlas is used when the
+    /// code that paints it, the registered sprites and <see cref="CacheInputs"/> are all the same.
+    /// </summary>
+    public string? CacheDir { get; set; }
+
+    /// <summary>What else the paintings depend on (the game gives a digest of its content files).</summary>
+    public string CacheInputs { get; set; } = "";
+
+    /// <summary>
+    /// Paints and packs every registered sprite (shelf packing, tallest first), or takes the kept pages.
+    /// The sprites are placed first, then painted on all cores straight into their places on the pages.
+    /// </summary>
     public void Build()
     {
         dirty = false;
         entries.Clear();
         pages.Clear();
-        var painted = new List<(Registration reg, SpritePainter p)>(registrations.Count);
-        foreach (var r in registrations.Values)
+        string? key = CacheDir != null ? CacheKey() : null;
+        if (key == null || !TryLoadKept(key))
         {
-            var p = new SpritePainter(r.Width, r.Height, r.Resolution);
-            try { r.Paint(p); }
-            catch (Exception e) { Log.Error($"sprite '{r.Name}' failed to paint: {e.Message}"); }
-            painted.Add((r, p));
+            Paint();
+            if (key != null) Keep(key);
         }
-        painted.Sort((a, b) => b.p.PixelHeight != a.p.PixelHeight ? b.p.PixelHeight.CompareTo(a.p.PixelHeight) : string.CompareOrdinal(a.reg.Name, b.reg.Name));
+        if (HasTextures) { UnloadTextures(); Upload(); }
+    }
 
+    void Paint()
+    {
+        var order = new List<(Registration reg, int w, int h)>(registrations.Count);
+        foreach (var r in registrations.Values)
+            order.Add((r, Math.Max(1, (int)MathF.Ceiling(r.Width * r.Resolution)), Math.Max(1, (int)MathF.Ceiling(r.Height * r.Resolution))));
+        order.Sort((a, b) => b.h != a.h ? b.h.CompareTo(a.h) : string.CompareOrdinal(a.reg.Name, b.reg.Name));
+
+        var places = new (int page, int x, int y)[order.Count];
         int page = -1, x = 0, y = 0, shelf = 0;
-        byte[]? data = null;
-        foreach (var (reg, p) in painted)
+        for (int i = 0; i < order.Count; i++)
         {
-            int w = Math.Min(p.PixelWidth, PageSize - 2 * Padding), h = Math.Min(p.PixelHeight, PageSize - 2 * Padding);
-            if (w != p.PixelWidth || h != p.PixelHeight) Log.Warn($"sprite '{reg.Name}' is larger than an atlas page; cropped");
-            if (data == null || x + w + Padding > PageSize) { x = Padding; y += shelf + Padding; shelf = 0; }
-            if (data == null || y + h + Padding > PageSize)
+            var (reg, pw, ph) = order[i];
+            int w = Math.Min(pw, PageSize - 2 * Padding), h = Math.Min(ph, PageSize - 2 * Padding);
+            if (w != pw || h != ph) Log.Warn($"sprite '{reg.Name}' is larger than an atlas page; cropped");
+            if (page < 0 || x + w + Padding > PageSize) { x = Padding; y += shelf + Padding; shelf = 0; }
+            if (page < 0 || y + h + Padding > PageSize)
             {
-                data = new byte[PageSize * PageSize * 4];
-                pages.Add(data);
+                pages.Add(new byte[PageSize * PageSize * 4]);
                 page++;
                 x = Padding; y = Padding; shelf = 0;
             }
-            p.CopyTo(data.AsSpan(y * PageSize * 4 + x * 4), PageSize * 4);
+            places[i] = (page, x, y);
             entries[reg.Name] = new Entry(page, new UiRect(x, y, w, h), new Vector2(reg.Width, reg.Height));
             x += w + Padding;
             shelf = Math.Max(shelf, h);
         }
-        if (HasTextures) { UnloadTextures(); Upload(); }
+
+        var failures = new string?[order.Count];
+        Parallel.For(0, order.Count, i =>
+        {
+            var reg = order[i].reg;
+            var p = new SpritePainter(reg.Width, reg.Height, reg.Resolution);
+            try { reg.Paint(p); }
+            catch (Exception e) { failures[i] = $"sprite '{reg.Name}' failed to paint: {e.Message}"; }
+            var (pg, px, py) = places[i];
+            // each sprite owns its rect of the page: the painters never write the same bytes
+            p.CopyTo(pages[pg].AsSpan(py * PageSize * 4 + px * 4), PageSize * 4, Math.Min(p.PixelWidth, PageSize - 2 * Padding), Math.Min(p.PixelHeight, PageSize - 2 * Padding));
+        });
+        foreach (var f in failures) if (f != null) Log.Error(f);
+    }
+
+    /// <summary>A page's RGBA bytes (tests compare painted and kept pages).</summary>
+    internal ReadOnlySpan<byte> PageBytes(int page)
+    {
+        if (dirty) Build();
+        return pages[page];
     }
 
     public void Dispose() => UnloadTextures();

@@ -242,10 +242,15 @@ public sealed class SpritePainter
     /// Writes straight-alpha RGBA8 into <paramref name="dest"/> (row stride in bytes). Fully transparent
     /// pixels take the colour of an opaque neighbour, so bilinear filtering does not pull in dark fringes.
     /// </summary>
-    public void CopyTo(Span<byte> dest, int stride)
+    public void CopyTo(Span<byte> dest, int stride) => CopyTo(dest, stride, PixelWidth, PixelHeight);
+
+    /// <summary>As <see cref="CopyTo(Span{byte}, int)"/>, the top-left <paramref name="width"/> × <paramref name="height"/> pixels only.</summary>
+    public void CopyTo(Span<byte> dest, int stride, int width, int height)
     {
-        for (int iy = 0; iy < PixelHeight; iy++)
-            for (int ix = 0; ix < PixelWidth; ix++)
+        width = Math.Min(width, PixelWidth);
+        height = Math.Min(height, PixelHeight);
+        for (int iy = 0; iy < height; iy++)
+            for (int ix = 0; ix < width; ix++)
             {
                 int i = (iy * PixelWidth + ix) * 4, o = iy * stride + ix * 4;
                 float a = px[i + 3];

@@ -125,7 +125,11 @@ public sealed partial class PreferencesStore
             Exec(c, "PRAGMA synchronous = NORMAL");
             Exec(c, CreateSql);
             // a hand-made table of the same name but another shape fails here, before the game relies on it
-            return new PreferencesStore(c, path, movedAside);
+            var store = new PreferencesStore(c, path, movedAside);
+            // from here on a write never waits for another program's lock (a frame must not): it is kept instead;
+            // opening may wait, and so may a read, which in WAL mode only waits out another program's recovery
+            raw.sqlite3_busy_timeout(c.Handle, 0);
+            return store;
         }
         catch (ReadOnlyFileException)
         {

@@ -31,6 +31,9 @@ public sealed partial class PreferencesStore : IDisposable
     readonly sqlite3 db;
     readonly sqlite3_stmt getStmt;
     readonly sqlite3_stmt setStmt;
+    readonly sqlite3_stmt beginStmt;
+    readonly sqlite3_stmt commitStmt;
+    readonly sqlite3_stmt rollbackStmt;
     readonly Dictionary<string, byte[]> keyCache = new(StringComparer.Ordinal);
     byte[] scratch = GC.AllocateArray<byte>(256, pinned: true);
     bool disposed;
@@ -47,6 +50,9 @@ public sealed partial class PreferencesStore : IDisposable
         db = connection.Handle!;
         getStmt = Prepare(GetSql);
         setStmt = Prepare(SetSql);
+        beginStmt = Prepare("BEGIN IMMEDIATE");
+        commitStmt = Prepare("COMMIT");
+        rollbackStmt = Prepare("ROLLBACK");
     }
 
     /// <summary>The database file (for a copy in memory, the file its values came from), or null for a store that only ever lived in memory.</summary>
@@ -62,7 +68,12 @@ public sealed partial class PreferencesStore : IDisposable
     /// Why the player's progress cannot be saved, in the player's words, or null while it can: the file takes no
     /// writes (read-only, a full disk, an I/O error) or a write was lost. Screens show it; it stays set for the run.
     /// </summary>
-    public string? SaveProblem { get; private set; }
+    public string? SaveProblem
+    {
+        get => problem ?? WaitingProblem();
+        private set => problem = value;
+    }
+    string? problem;
 
     /// <summary>The save was found as an empty (0-byte) file when this store was opened: whatever it held is gone.</summary>
     public bool FoundEmpty { get; private set; }
@@ -93,23 +104,33 @@ public sealed partial class PreferencesStore : IDisposable
 
     public int GetInt(string key, int defaultValue)
     {
+        if (kept.Count > 0 && kept.TryGetValue(key, out var k)) return k.Kind == StoredKind.Int ? (int)k.Whole : defaultValue;
         if (!Find(key, StoredKind.Int)) return defaultValue;
-        int v = raw.sqlite3_column_int(getStmt, 1);
+        // SQLite keeps 64 bits; a value past an int (hand-edited, or another program's) is held at the nearer end, never cut
+        long wide = raw.sqlite3_column_int64(getStmt, 1);
         raw.sqlite3_reset(getStmt);
-        return v;
+        if (wide is >= int.MinValue and <= int.MaxValue) return (int)wide;
+        int held = wide > 0 ? int.MaxValue : int.MinValue;
+        Log.Warn($"store: {key} holds {wide}, past what the game counts; reading it as {held}");
+        return held;
     }
 
     public float GetFloat(string key, float defaultValue)
     {
+        if (kept.Count > 0 && kept.TryGetValue(key, out var k)) return k.Kind == StoredKind.Float ? (float)k.Real : defaultValue;
         if (!Find(key, StoredKind.Float)) return defaultValue;
         // SQLite keeps a NaN as NULL; a float row holding NULL can only have been one
-        float v = raw.sqlite3_column_type(getStmt, 1) == raw.SQLITE_NULL ? float.NaN : (float)raw.sqlite3_column_double(getStmt, 1);
+        float v = raw.sqlite3_column_type(getStmt, 1) == raw.SQLITE_NULL ? float.NaN : ToFloat(raw.sqlite3_column_double(getStmt, 1));
         raw.sqlite3_reset(getStmt);
         return v;
     }
 
+    /// <summary>A stored double as the float the game reads: a finite one past a float's range is held at its largest, not turned infinite.</summary>
+    static float ToFloat(double d) => double.IsFinite(d) ? (float)Math.Clamp(d, float.MinValue, float.MaxValue) : (float)d;
+
     public string GetString(string key, string defaultValue)
     {
+        if (kept.Count > 0 && kept.TryGetValue(key, out var k)) return k.Kind == StoredKind.String ? k.Text ?? "" : defaultValue;
         if (!Find(key, StoredKind.String)) return defaultValue;
         string v = raw.sqlite3_column_text(getStmt, 1).utf8_to_string() ?? "";
         raw.sqlite3_reset(getStmt);
@@ -122,6 +143,14 @@ public sealed partial class PreferencesStore : IDisposable
         ThrowIfDisposed();
         raw.sqlite3_bind_text(getStmt, 1, KeyBytes(key));
         int rc = raw.sqlite3_step(getStmt);
+        if (IsBusy(rc))
+        {
+            // reads never meet a writer's lock in WAL mode, only another program's recovery of the file: worth a short wait
+            raw.sqlite3_reset(getStmt);
+            raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
+            rc = raw.sqlite3_step(getStmt);
+            raw.sqlite3_busy_timeout(db, 0);
+        }
         if (rc == raw.SQLITE_ROW && raw.sqlite3_column_int(getStmt, 0) == (int)kind) return true;
         if (rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE) Log.Error($"store: reading {key} failed: {ErrorText(rc)}; using the default");
         raw.sqlite3_reset(getStmt);
@@ -130,51 +159,61 @@ public sealed partial class PreferencesStore : IDisposable
 
     // ---- typed writes ----
 
-    /// <summary>Stores an int; false when the write failed twice (both failures are logged).</summary>
-    public bool SetInt(string key, int value)
+    /// <summary>
+    /// Stores an int. True when it is in the file, or kept until the file lets it in (another program holds the
+    /// save: see <see cref="Pump"/>); false when the write failed twice on an error of the file (both are logged).
+    /// </summary>
+    public bool SetInt(string key, int value) => Write(key, new Kept(StoredKind.Int, value, 0, null));
+
+    public bool SetFloat(string key, float value) => Write(key, new Kept(StoredKind.Float, 0, value, null));
+
+    public bool SetString(string key, string value) => Write(key, new Kept(StoredKind.String, 0, 0, value));
+
+    bool Write(string key, in Kept value)
     {
         ThrowIfDisposed();
-        raw.sqlite3_bind_int(setStmt, 3, value);
-        return Write(key, StoredKind.Int);
+        // writes wait behind the ones already waiting, or an older value could land over a newer one
+        if (kept.Count > 0) { Keep(key, value); return true; }
+        int rc = StepSet(key, value);
+        if (rc == raw.SQLITE_DONE) return true;
+        if (IsBusy(rc)) { Keep(key, value); return true; }
+        // one retry: a transient I/O error should not cost the player progress
+        Log.Error($"store: writing {key} failed: {ErrorText(rc)}; retrying once");
+        rc = StepSet(key, value);
+        if (rc == raw.SQLITE_DONE) { Log.Info($"store: writing {key} succeeded on the retry"); return true; }
+        if (IsBusy(rc)) { Keep(key, value); return true; }
+        Log.Error($"store: writing {key} failed again: {ErrorText(rc)}; this value is lost");
+        WriteFailed();
+        return false;
     }
 
-    public bool SetFloat(string key, float value)
+    void WriteFailed()
     {
-        ThrowIfDisposed();
-        raw.sqlite3_bind_double(setStmt, 3, value);
-        return Write(key, StoredKind.Float);
+        if (problem == null) Log.Error("store: progress cannot be saved: " + (problem = "a write to the save failed"));
     }
 
-    public bool SetString(string key, string value)
+    /// <summary>Binds one value to the write statement and runs it; the statement's result code.</summary>
+    int StepSet(string key, in Kept value)
     {
-        ThrowIfDisposed();
-        int max = Encoding.UTF8.GetMaxByteCount(value.Length);
-        byte[] buf = ArrayPool<byte>.Shared.Rent(max);
+        raw.sqlite3_bind_text(setStmt, 1, KeyBytes(key));
+        raw.sqlite3_bind_int(setStmt, 2, (int)value.Kind);
+        switch (value.Kind)
+        {
+            case StoredKind.Int: raw.sqlite3_bind_int64(setStmt, 3, value.Whole); return Step(setStmt);
+            case StoredKind.Float: raw.sqlite3_bind_double(setStmt, 3, value.Real); return Step(setStmt);
+        }
+        string text = value.Text ?? "";
+        byte[] buf = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
         try
         {
-            int n = Encoding.UTF8.GetBytes(value, buf);
+            int n = Encoding.UTF8.GetBytes(text, buf);
             raw.sqlite3_bind_text(setStmt, 3, new ReadOnlySpan<byte>(buf, 0, n));
-            return Write(key, StoredKind.String);
+            return Step(setStmt);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buf);
         }
-    }
-
-    bool Write(string key, StoredKind kind)
-    {
-        raw.sqlite3_bind_text(setStmt, 1, KeyBytes(key));
-        raw.sqlite3_bind_int(setStmt, 2, (int)kind);
-        int rc = Step(setStmt);
-        if (rc == raw.SQLITE_DONE) return true;
-        // one retry: a busy moment or a transient I/O error should not cost the player progress
-        Log.Error($"store: writing {key} failed: {ErrorText(rc)}; retrying once");
-        rc = Step(setStmt);
-        if (rc == raw.SQLITE_DONE) { Log.Info($"store: writing {key} succeeded on the retry"); return true; }
-        Log.Error($"store: writing {key} failed again: {ErrorText(rc)}; this value is lost");
-        if (SaveProblem == null) Log.Error("store: progress cannot be saved: " + (SaveProblem = "a write to the save failed"));
-        return false;
     }
 
     int Step(sqlite3_stmt stmt)
@@ -185,6 +224,16 @@ public sealed partial class PreferencesStore : IDisposable
         raw.sqlite3_reset(stmt);
         return rc;
     }
+
+    /// <summary>Runs a statement of the transaction itself (begin, commit, roll back): never a fault of the test hook.</summary>
+    int Control(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc;
+    }
+
+    static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
     /// <summary>The UTF-8 bytes of a key: cached per key, in pinned arrays so SQLite may hold them between bind and step.</summary>
     ReadOnlySpan<byte> KeyBytes(string key)
@@ -210,6 +259,7 @@ public sealed partial class PreferencesStore : IDisposable
     public bool TryGetRaw(string key, out StoredKind kind, out string text)
     {
         ThrowIfDisposed();
+        if (kept.TryGetValue(key, out var k)) { kind = k.Kind; text = k.Show(); return true; }
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT kind, value FROM prefs WHERE key = $key";
         cmd.Parameters.AddWithValue("$key", key);
@@ -234,7 +284,8 @@ public sealed partial class PreferencesStore : IDisposable
         using var r = cmd.ExecuteReader();
         var keys = new List<string>();
         while (r.Read()) keys.Add(r.GetString(0));
-        return keys;
+        if (kept.Count == 0) return keys;
+        return keys.Union(kept.Keys, StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
     }
 
     /// <summary>SQLite's own integrity verdict: "ok" for a sound file.</summary>
@@ -253,9 +304,9 @@ public sealed partial class PreferencesStore : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        LandBeforeClosing();
         disposed = true;
-        raw.sqlite3_finalize(getStmt);
-        raw.sqlite3_finalize(setStmt);
+        foreach (var stmt in new[] { getStmt, setStmt, beginStmt, commitStmt, rollbackStmt }) raw.sqlite3_finalize(stmt);
         connection.Dispose();
     }
 }

@@ -92,21 +92,57 @@ public static class BackdropArt
         }
     }
 
-    /// <summary>A rooftop skyline: boxes of random widths and heights with a few water towers.</summary>
-    static void Skyline(SpritePainter p, Dice dice, float baseY, float height, Color colour)
+    /// <summary>A rooftop skyline: boxes of random widths and heights with a few water towers; lit windows on the near one.</summary>
+    static void Skyline(SpritePainter p, Dice dice, float baseY, float height, Color colour, Color? windows = null)
     {
         float x = -20;
         while (x < W + 20)
         {
             float w = dice.Range(50, 130), h = dice.Range(0.3f, 1f) * height;
             p.Rect(x, baseY - h, w + 1, H - baseY + h, colour);
-            if (dice.Next() < 0.25f)
+            if (dice.Next() < 0.3f)
             {
-                p.Rect(x + w * 0.3f, baseY - h - 26, 26, 18, colour);
-                p.Rect(x + w * 0.3f + 4, baseY - h - 8, 3, 8, colour);
-                p.Rect(x + w * 0.3f + 19, baseY - h - 8, 3, 8, colour);
+                // a water tower: a tank on two legs
+                float tx = x + w * 0.3f;
+                p.RoundedRect(tx, baseY - h - 28, 28, 19, 4, colour);
+                p.Rect(tx + 4, baseY - h - 10, 3, 10, colour);
+                p.Rect(tx + 21, baseY - h - 10, 3, 10, colour);
             }
+            if (windows is { } lit)
+                for (float wy = baseY - h + 14; wy < H - 20; wy += 22)
+                    for (float wx = x + 10; wx < x + w - 12; wx += 18)
+                        if (dice.Next() < 0.22f) p.Rect(wx, wy, 7, 9, Palette.Fade(lit, dice.Range(0.55f, 0.95f)));
             x += w;
+        }
+    }
+
+    /// <summary>The foundry's far works: chimneys with a glow at the mouth, a run of pipes and teal neon strips.</summary>
+    static void Works(SpritePainter p, Dice dice, float baseY, Color far, Color near)
+    {
+        var glow = Color.FromHex("FF8A3D");
+        var neon = Color.FromHex("2EE6D0");
+        for (int i = 0; i < 6; i++)
+        {
+            float x = 60 + i * 215 + dice.Range(-30, 30), w = dice.Range(26, 40), h = dice.Range(170, 300);
+            p.Glow(new Vector2(x + w / 2, baseY - h), 70, Palette.Fade(glow, 0.35f));
+            p.Rect(x, baseY - h, w, h + 10, far);
+            p.Rect(x - 4, baseY - h, w + 8, 8, Palette.Darker(far, 0.2f));
+            p.Rect(x + 3, baseY - h - 2, w - 6, 3, Palette.Fade(glow, 0.8f));
+        }
+        Skyline(p, dice, baseY + 20, 90, far);
+        // pipes along the near works, with joints
+        for (int k = 0; k < 3; k++)
+        {
+            float y = baseY + 70 + k * 26;
+            p.Rect(0, y, W, 9, Palette.Lighter(near, 0.12f + 0.05f * k));
+            for (float x = dice.Range(0, 80); x < W; x += dice.Range(120, 220)) p.Rect(x, y - 3, 12, 15, Palette.Lighter(near, 0.25f));
+        }
+        Skyline(p, dice, baseY + 150, 80, near);
+        for (int i = 0; i < 7; i++)
+        {
+            float x = dice.Range(0, W - 120), y = dice.Range(baseY + 110, baseY + 200), w = dice.Range(60, 140);
+            p.Glow(new Vector2(x + w / 2, y + 2), w * 0.6f, Palette.Fade(neon, 0.18f));
+            p.RoundedRect(x, y, w, 4, 2, Palette.Fade(neon, 0.85f));
         }
     }
 
@@ -116,18 +152,42 @@ public static class BackdropArt
         p.GradientRect(0, 380, W, H - 380, Color.FromHex(mid), Color.FromHex(bottom));
         if (sun)
         {
-            p.Glow(new Vector2(860, 420), 420, Palette.Fade(Color.FromHex("FFE2A8"), 0.45f));
-            p.Circle(new Vector2(860, 420), 70, Color.FromHex("FFE2A8"));
+            // a low sun, half sunk behind the roofs
+            p.Glow(new Vector2(860, 430), 460, Palette.Fade(Color.FromHex("FFE2A8"), 0.42f));
+            p.Glow(new Vector2(860, 430), 180, Palette.Fade(Color.FromHex("FFE2A8"), 0.35f));
+            p.Circle(new Vector2(860, 430), 74, Color.FromHex("FFE2A8"));
+            Skyline(p, new Dice(11), 430, 130, Color.FromHex(far));
+            Skyline(p, new Dice(13), 530, 120, Color.FromHex(near), Color.FromHex("FFC27A"));
         }
-        if (peaks)
+        else if (peaks)
         {
-            Range(p, new Dice(3), 400, 180, 6, Color.FromHex(far));
-            Range(p, new Dice(5), 500, 120, 9, Color.FromHex(near));
+            Peaks(p, new Dice(3), 410, 210, 6, Color.FromHex(far), 0.55f);
+            Peaks(p, new Dice(5), 520, 150, 8, Color.FromHex(near), 0.8f);
         }
-        else
+        else Works(p, new Dice(17), 400, Color.FromHex(far), Color.FromHex(near));
+    }
+
+    /// <summary>A range of sharp peaks, each with a snow cap over its top third.</summary>
+    static void Peaks(SpritePainter p, Dice dice, float baseY, float height, int count, Color colour, float snow)
+    {
+        var ridge = new List<Vector2>();
+        float step = (W + 40) / count;
+        var caps = new List<(Vector2 top, float half)>();
+        for (int i = 0; i <= count; i++)
         {
-            Skyline(p, new Dice(11), 420, 120, Color.FromHex(far));
-            Skyline(p, new Dice(13), 520, 110, Color.FromHex(near));
+            float x = -20 + i * step;
+            ridge.Add(new Vector2(x - step * 0.5f, baseY + dice.Range(0.05f, 0.3f) * height));
+            var top = new Vector2(x + dice.Range(-0.15f, 0.15f) * step, baseY - dice.Range(0.5f, 1f) * height);
+            ridge.Add(top);
+            caps.Add((top, step * 0.5f));
+        }
+        ridge.Add(new Vector2(W + 10, baseY));
+        FillBelow(p, ridge, colour);
+        var cap = Palette.Fade(Color.FromHex("F4FBFF"), snow);
+        foreach (var (top, half) in caps)
+        {
+            float d = height * 0.32f, w = half * 0.42f;
+            p.Polygon([top, new Vector2(top.X + w, top.Y + d), new Vector2(top.X + w * 0.35f, top.Y + d * 0.8f), new Vector2(top.X, top.Y + d), new Vector2(top.X - w * 0.4f, top.Y + d * 0.78f), new Vector2(top.X - w, top.Y + d)], cap);
         }
     }
 }

@@ -107,7 +107,9 @@ public static class GameSceneBuilder
         strip.AddComponent(new Panel { Size = new Vector2(720, 40), Radius = 12, Color = Palette.Fade(Palette.BadLip, 0.92f), RaycastTarget = false });
         var label = b.Label(strip, "lbSaveNotice", Vector3.Zero, "", 18, Palette.Text, width: 700);
         strip.SetActive(false);
-        b.Root.AddChild("SaveNoticeWatch").AddComponent(new SaveProblemNotice { strip = strip, label = label });
+        var watch = b.Root.AddChild("SaveNoticeWatch");
+        watch.AddComponent(new SaveKeeper());
+        watch.AddComponent(new SaveProblemNotice { strip = strip, label = label });
     }
 
     /// <summary>A tween that waits for its screen to play it (a new tween would play at once).</summary>

@@ -69,10 +69,11 @@ public static partial class MatchSceneBuilder
         saver.button = b.Button(card, "bt_save_replay", new Vector3(left + 16 + 76, top + 34, 0), new Vector2(152, 40), ButtonStyle.Slate, SaveReplayButton.SaveText, 14, () => saver.Save(), radius: 14);
 
         var buttons = b.Node(post, "Buttons", new Vector3(640, 616, 0));
+        ingame.resultsButtons = buttons;
         var buttonsTween = Held(buttons.AddComponent(new TweenPosition { From = new Vector3(640, 760, 0), To = new Vector3(640, 616, 0), Duration = 0.35f, Curve = Ease.EaseOutCubic }));
-        var menu = b.Button(buttons, "bt_results_menu", new Vector3(-232, -4, 0), new Vector2(88, 88), ButtonStyle.Slate, "", 20, () => ingame.ToMenu(), IconArt.Home, radius: 24);
+        var menu = b.Button(buttons, "bt_results_menu", new Vector3(-IngameUI.ButtonsApart, -4, 0), new Vector2(88, 88), ButtonStyle.Slate, "", 20, () => ingame.ToMenu(), IconArt.Home, radius: 24);
         menu.IconSize = new Vector2(48, 48);
-        b.Label(buttons, "MenuCaption", new Vector3(-232, 58, 0), "MENU", 16, Palette.Muted);
+        b.Label(buttons, "MenuCaption", new Vector3(-IngameUI.ButtonsApart, 58, 0), "MENU", 16, Palette.Muted);
         var video = b.Button(buttons, "bt_video", new Vector3(0, -4, 0), new Vector2(340, 92), ButtonStyle.Good, "", 28, () => ingame.GetMoreCoinEndgame());
         ingame.x2CoinButton = video.Node;
         b.Sprite(video.Node, "Icon", new Vector3(-134, -3, 0), IconArt.Video, new Vector2(44, 44));
@@ -80,9 +81,9 @@ public static partial class MatchSceneBuilder
         ingame.lbGetMulti.Shadow = 2.5f;
         ingame.lbCoinVideo = b.Label(video.Node, "lbCoinVideo", new Vector3(22, 20, 0), "+0", 21, Palette.GoldLight);
         ingame.lbCoinVideo.Shadow = 2f;
-        var replay = b.Button(buttons, "bt_replay", new Vector3(232, -4, 0), new Vector2(88, 88), ButtonStyle.Flare, "", 20, () => ingame.Replay(), IconArt.Replay, radius: 24);
+        var replay = b.Button(buttons, "bt_replay", new Vector3(IngameUI.ButtonsApart, -4, 0), new Vector2(88, 88), ButtonStyle.Flare, "", 20, () => ingame.Replay(), IconArt.Replay, radius: 24);
         replay.IconSize = new Vector2(50, 50);
-        b.Label(buttons, "ReplayCaption", new Vector3(232, 58, 0), "REPLAY", 16, Palette.Muted);
+        b.Label(buttons, "ReplayCaption", new Vector3(IngameUI.ButtonsApart, 58, 0), "REPLAY", 16, Palette.Muted);
         tweens.Add(buttonsTween);
         ingame.tweenItems = tweens.ToArray();
 

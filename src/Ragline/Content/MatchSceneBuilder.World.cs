@@ -63,8 +63,12 @@ public static partial class MatchSceneBuilder
         game.matchCameraPosition = new Vector3(0, settings.cameraY, 0);
         game.gameCamera = scene.FindFirst<Camera>();
         if (game.gameCamera != null) game.menuCameraPosition = game.gameCamera.Node.Position;
+        // a weapon drop is announced where it will land
+        scene.CreateNode("DropLights").AddComponent(new DropLights { session = game.session });
         game.damageDisplay ??= scene.CreateNode("DamageNumbers").AddComponent(new ShowDamage());
         screens.ingame.game = game;
+        // the top bar names the arena and counts the wave (the player's cleared waves are counted before the next arena comes)
+        game.OnArenaPlaced += m => screens.ingame.ShowArena(m.title, (game.playerController?.info?.waves ?? 0) + 1);
         screens.revive.ingame = game;
         screens.backpack.game = game;
         FillBackpack(screens.backpack, game.weaponPool, click);

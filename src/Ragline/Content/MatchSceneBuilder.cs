@@ -38,32 +38,43 @@ public static partial class MatchSceneBuilder
         var ingame = holder.AddComponent(new IngameUI { Panel = panel, advertising = services.Advertising, urlOpener = services.UrlOpener, storeLink = settings.storeLink });
         panel.SetActive(false);
 
-        // ---------------- in play
+        // ---------------- in play: a top bar (level and arena, the level points with their wave marks, coins, the
+        // backpack, pause) and a strip over the kill zone's void at the bottom (everyone's health, the power-ups);
+        // the arena between them is the fighters'
         var hud = b.Node(panel, "Inplay", Vector3.Zero);
         ingame.panelInplay = hud;
-        var chip = b.Node(hud, "LevelChip", new Vector3(110, 44, 0));
-        chip.AddComponent(new Panel { Size = new Vector2(184, 60), Radius = 16, Color = Palette.Fade(Chip, 0.92f), RaycastTarget = false });
-        ingame.lbCLevel = b.Label(chip, "lbCLevel", Vector3.Zero, "Level 1", 28, Palette.Text);
+        var chip = b.Node(hud, "LevelChip", new Vector3(112, 44, 0));
+        chip.AddComponent(new Panel { Size = new Vector2(176, 56), Radius = 16, Color = Palette.Fade(Chip, 0.92f), RaycastTarget = false });
+        ingame.lbCLevel = b.Label(chip, "lbCLevel", new Vector3(0, -9, 0), "Level 1", 22, Palette.Text);
         ingame.lbCLevel.Shadow = 2.5f;
-        var progress = b.Node(hud, "Progress", new Vector3(640, 40, 0));
-        b.Label(progress, "Caption", new Vector3(0, -20, 0), "LEVEL POINTS", 17, Palette.Text).Shadow = 2;
-        b.Sprite(progress, "Back", new Vector3(0, 10, 0), MatchArt.BarBack, new Vector2(380, 22));
-        ingame.sprLevelProgress = b.Sprite(progress, "Fill", new Vector3(-188, 10, 0), MatchArt.Bar, new Vector2(376, 16));
+        ingame.lbArena = b.Label(chip, "lbArena", new Vector3(0, 14, 0), "", 15, Palette.Muted, bold: false);
+        var progress = b.Node(hud, "Progress", new Vector3(640, 38, 0));
+        ingame.lbWave = b.Label(progress, "lbWave", new Vector3(0, -17, 0), "WAVE 1", 17, Palette.Text);
+        ingame.lbWave.Outline = 2.2f;
+        b.Sprite(progress, "Back", new Vector3(0, 10, 0), MatchArt.BarBack, new Vector2(370, 22));
+        ingame.sprLevelProgress = b.Sprite(progress, "Fill", new Vector3(-183, 10, 0), MatchArt.Bar, new Vector2(366, 16));
         ingame.sprLevelProgress.Pivot = new Vector2(0, 0.5f);
         ingame.sprLevelProgress.Tint = Palette.Flare;
         ingame.sprLevelProgress.FillAmount = 0f;
+        var ticks = b.Node(progress, "WaveTicks", new Vector3(0, 10, 0));
+        ingame.waveTicks = ticks.AddComponent(new WaveTicks { Size = new Vector2(366, 16) });
+        var coins = b.Node(hud, "Coins", new Vector3(1010, 44, 0));
+        coins.AddComponent(new Panel { Size = new Vector2(140, 48), Radius = 24, Color = Chip, RaycastTarget = false });
+        b.Sprite(coins, "Coin", new Vector3(-44, 0, 0), ScreenArt.Coin, new Vector2(34, 34));
+        ingame.lbCoins = b.Label(coins, "lbCoins", new Vector3(16, 0, 0), "0", 26, Palette.GoldLight);
 
-        var board = b.Node(hud, "Board", new Vector3(150, 147, 0));
-        board.AddComponent(new Panel { Size = new Vector2(284, 148), Radius = 14, Color = Palette.Fade(Chip, 0.7f), RaycastTarget = false });
+        // the health board, small, over the void: who is still standing at a glance, no fighter under it
+        var board = b.Node(hud, "Board", new Vector3(496, 694, 0));
+        board.AddComponent(new Panel { Size = new Vector2(492, 44), Radius = 14, Color = Palette.Fade(Chip, 0.8f), RaycastTarget = false });
         var bars = new List<Sprite>();
         var names = new List<Label>();
         for (int i = 0; i < Game.PlayerCount; i++)
         {
-            var row = b.Node(hud, "Fighter" + i, new Vector3(28, 96 + i * 34, 0));
-            names.Add(b.Label(row, "lbName", new Vector3(0, 0, 0), i == 0 ? "You" : "Enemy " + (i + 1), 18, Palette.Text, align: TextAlign.Left, width: 86));
+            var row = b.Node(hud, "Fighter" + i, new Vector3(260 + i * 120, 694, 0));
+            names.Add(b.Label(row, "lbName", new Vector3(4, -9, 0), i == 0 ? "You" : "Enemy " + (i + 1), 14, Palette.Text, align: TextAlign.Left, width: 104));
             names[^1].Shadow = 2;
-            b.Sprite(row, "Back", new Vector3(168, 0, 0), MatchArt.BarBack, new Vector2(154, 18));
-            var fill = b.Sprite(row, "Fill", new Vector3(93, 0, 0), MatchArt.Bar, new Vector2(150, 14));
+            b.Sprite(row, "Back", new Vector3(56, 9, 0), MatchArt.BarBack, new Vector2(104, 12));
+            var fill = b.Sprite(row, "Fill", new Vector3(6, 9, 0), MatchArt.Bar, new Vector2(100, 8));
             fill.Pivot = new Vector2(0, 0.5f);
             bars.Add(fill);
         }
@@ -95,8 +106,8 @@ public static partial class MatchSceneBuilder
         ingame.lbPowerUpCount = counts.ToArray();
         controller.OnPowerUpCountChange += ingame.ShowPowerUpCount;
 
-        var pause = b.Button(hud, "bt_pause", new Vector3(1226, 48, 0), new Vector2(72, 72), ButtonStyle.Slate, "", 20, () => Game.instance?.PauseGame(), radius: 20);
-        b.Sprite(pause.Node, "Icon", Vector3.Zero, MatchArt.Pause, new Vector2(40, 40));
+        var pause = b.Button(hud, "bt_pause", new Vector3(1226, 44, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 20, () => Game.instance?.PauseGame(), radius: 20);
+        b.Sprite(pause.Node, "Icon", Vector3.Zero, MatchArt.Pause, new Vector2(36, 36));
 
         // the backpack
         var bag = BuildBackpack(b, hud);
@@ -142,7 +153,7 @@ public static partial class MatchSceneBuilder
         pcard.AddComponent(new Panel { Size = new Vector2(480, 330) });
         b.Label(pcard, "Heading", new Vector3(0, -110, 0), "PAUSED", 44, Palette.Text).Shadow = 3;
         b.Button(pcard, "bt_resume", new Vector3(0, -10, 0), new Vector2(320, 80), ButtonStyle.Flare, "RESUME", 30, () => Game.instance?.ResumeGame(), IconArt.Play);
-        b.Button(pcard, "bt_pause_menu", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => ingame.ToMenu(), IconArt.Back);
+        b.Button(pcard, "bt_pause_menu", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => ingame.ToMenu(), IconArt.Home);
         ingame.panelPause = pauseNode;
         pauseNode.SetActive(false);
 
@@ -165,16 +176,17 @@ public static partial class MatchSceneBuilder
 
     static BackpackUI BuildBackpack(WidgetBuilder b, Node hud)
     {
-        var group = b.Node(hud, "Backpack", new Vector3(1226, 140, 0));
+        // in the top bar beside pause; its list opens below it only when asked for
+        var group = b.Node(hud, "Backpack", new Vector3(1146, 44, 0));
         var bag = group.AddComponent(new BackpackUI { backPackGroup = group });
-        var bt = b.Button(group, "bt_backpack", Vector3.Zero, new Vector2(72, 72), ButtonStyle.Raised, "", 20, () => bag.ClickBackPack(), radius: 20);
-        b.Sprite(bt.Node, "Icon", Vector3.Zero, MatchArt.Backpack, new Vector2(44, 44));
-        var list = b.Node(group, "List", new Vector3(-100, 0, 0));
+        var bt = b.Button(group, "bt_backpack", Vector3.Zero, new Vector2(64, 64), ButtonStyle.Raised, "", 20, () => bag.ClickBackPack(), radius: 20);
+        b.Sprite(bt.Node, "Icon", Vector3.Zero, MatchArt.Backpack, new Vector2(40, 40));
+        var list = b.Node(group, "List", new Vector3(0, 84, 0));
         bag.listNode = list;
         bag.backpackGrid = list.AddComponent(new Grid { CellSize = new Vector2(0, 62), Arrangement = GridArrangement.Vertical });
         bag.backpackTweener = Held(list.AddComponent(new TweenAlpha { From = 0f, To = 1f, Duration = 0.2f }));
         bag.backpackTweener.OnFinished = () => { if (!bag.show) list.SetActive(false); };
-        bag.lbGuide = b.Label(group, "lbGuide", new Vector3(-100, -52, 0), "Pull one out", 16, Palette.Muted, bold: false);
+        bag.lbGuide = b.Label(group, "lbGuide", new Vector3(-120, 0, 0), "Pull one out", 16, Palette.Muted, bold: false);
         list.SetActive(false);
         return bag;
     }
@@ -191,7 +203,7 @@ public static partial class MatchSceneBuilder
             var item = bt.Node.AddComponent(new BackPackItemPrefab { id = w.id, backpack = bag });
             bt.OnClick += item.ClickThisItem;
             b.Sprite(bt.Node, "Icon", new Vector3(-36, 0, 0), w.sprName, new Vector2(64, 34));
-            b.Label(bt.Node, "Name", new Vector3(30, 0, 0), w.itemName, 15, Palette.Text, width: 80);
+            b.Label(bt.Node, "Name", new Vector3(30, 0, 0), w.itemName, 15, Palette.Text, width: 80).Node.AddComponent<FitWidth>();
             items.Add(item);
         }
         bag.listItems = items.ToArray();
@@ -205,7 +217,8 @@ public static partial class MatchSceneBuilder
         var icon = root.AddChild("Icon"); icon.LocalPosition = new Vector3(0, -30, 0);
         var sprIcon = icon.AddComponent(new Sprite { Size = new Vector2(98, 52) });
         var name = root.AddChild("Name"); name.LocalPosition = new Vector3(0, 30, 0);
-        var lbName = name.AddComponent(new Label { FontSize = 19, Color = Palette.Text, Bold = true });
+        var lbName = name.AddComponent(new Label { FontSize = 19, Color = Palette.Text, Bold = true, Size = new Vector2(136, 26) });
+        name.AddComponent<FitWidth>();
         var badge = root.AddChild("Badge"); badge.LocalPosition = new Vector3(0, 62, 0);
         badge.AddComponent(new Panel { Size = new Vector2(104, 28), Radius = 14, Color = Palette.Ink, RaycastTarget = false });
         var lv = badge.AddChild("lbLevel");

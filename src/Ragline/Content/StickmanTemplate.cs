@@ -123,6 +123,7 @@ public static class StickmanTemplate
             holdDamper = d.HoldDamper, holdAngularDamper = d.HoldAngularDamper,
         };
         root.AddComponent(new CharacterHealth { info = info, fighting = fighting, maxHealth = d.MaxHealth, hpGroup = hpGroup, hpBar = hpBar });
+        root.AddComponent(new RestWhenDead { info = info });
 
         var shinL = Limb("kneeL"); var shinR = Limb("kneeR");
         ConstantForce? kneeForce(Body? shin)
@@ -204,6 +205,7 @@ public static class StickmanTemplate
             inkWidth = d.InkWidth, handRadius = d.HandRadius,
         });
         info.characterRenderer = renderer;
+        root.AddComponent(new FighterTag { body = renderer });
 
         var fx = root.AddChild("Effects");
         ParticleEffect? Effect(string key)

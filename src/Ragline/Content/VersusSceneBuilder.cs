@@ -14,7 +14,7 @@ namespace Ragline.Content;
 /// Builds local versus: the setup card, the match HUD, pause and results, and the match object with one
 /// controller per seat and the seats' keys. Buttons carry stable names for scripts: "bt_versus_2",
 /// "bt_versus_3", "bt_versus_4" (how many people), "bt_versus_fight", "bt_versus_close", "bt_versus_pause",
-/// "bt_versus_resume", "bt_versus_quit", "bt_versus_again", "bt_versus_menu".
+/// "bt_versus_resume", "bt_versus_quit", "bt_versus_again", "bt_versus_menu", and "bt_versus_online" to the online cards.
 /// </summary>
 public static class VersusSceneBuilder
 {
@@ -50,6 +50,17 @@ public static class VersusSceneBuilder
         input.Enabled = false;
         match.input = input;
         screen.match = match;
+        screen.online = OnlineSceneBuilder.Build(ui, screen, game.playerColors, click);
+        // the keys and a pad walk the main menu and every card on it; the mouse works beside them
+        var nav = ui.Root.AddChild("MenuNavigator").AddComponent(new MenuNavigator { ui = ui });
+        var online = screen.online;
+        nav.scopes.Add((() => online.noticePanel, "bt_online_ok"));
+        nav.scopes.Add((() => online.lobbyPanel, "bt_online_leave"));
+        nav.scopes.Add((() => online.hostPanel, "bt_online_host_back"));
+        nav.scopes.Add((() => online.joinPanel, "bt_online_join_back"));
+        nav.scopes.Add((() => online.choicePanel, "bt_online_close"));
+        nav.scopes.Add((() => screen.setupPanel, "bt_versus_close"));
+        nav.scopes.Add((() => scene.FindFirst<MenuUI>(includeInactive: true)?.outmenu, ""));
         return screen;
     }
 
@@ -63,27 +74,38 @@ public static class VersusSceneBuilder
         card.AddComponent(new Panel { Size = size });
         screen.setupTween = Held(card.AddComponent(new TweenScale { From = new Vector3(0.85f, 0.85f, 1), To = Vector3.One, Duration = 0.24f, Curve = Ease.EaseOutBack }));
         b.Label(card, "Heading", new Vector3(0, -size.Y / 2 + 44, 0), "VERSUS", 40, Palette.Text).Shadow = 3;
+        var online = b.Button(card, "bt_versus_online", new Vector3(-size.X / 2 + 110, -size.Y / 2 + 44, 0), new Vector2(180, 60), ButtonStyle.Slate, "ONLINE", 24, () => screen.online?.Open(), IconArt.Globe);
+        online.IconSize = new Vector2(30, 30);
         b.Button(card, "bt_versus_close", new Vector3(size.X / 2 - 18, -size.Y / 2 + 18, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 28, () => screen.BackToMenu(), IconArt.Close, 32);
 
-        b.Label(card, "PlayersCaption", new Vector3(-size.X / 2 + 40, -150, 0), "PLAYERS", 24, Palette.Muted, align: TextAlign.Left, width: 200);
+        b.Label(card, "PlayersCaption", new Vector3(-size.X / 2 + 40, -158, 0), "PLAYERS", 24, Palette.Muted, align: TextAlign.Left, width: 200);
         var counts = new List<Button>();
         for (int n = VersusRules.MinHumans; n <= VersusRules.MaxSeats; n++)
         {
             int people = n;
-            counts.Add(b.Button(card, "bt_versus_" + n, new Vector3(-10 + (n - VersusRules.MinHumans) * 120, -150, 0), new Vector2(104, 68), ButtonStyle.Slate, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, () => screen.ChooseHumans(people)));
+            counts.Add(b.Button(card, "bt_versus_" + n, new Vector3(-10 + (n - VersusRules.MinHumans) * 120, -158, 0), new Vector2(104, 68), ButtonStyle.Slate, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, () => screen.ChooseHumans(people)));
         }
         screen.countButtons = counts.ToArray();
 
-        var lines = new List<Label>();
+        // one row per seat: its colour, its name, who plays it (a chip) and how
+        var lines = new List<Label>(); var kinds = new List<Label>(); var chips = new List<Panel>();
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
-            var row = b.Node(card, "Seat" + i, new Vector3(0, -72 + i * 60, 0));
-            row.AddComponent(new Panel { Size = new Vector2(size.X - 72, 50), Radius = 12, Color = Palette.Raised, RaycastTarget = false });
+            var row = b.Node(card, "Seat" + i, new Vector3(0, -64 + i * 58, 0));
+            row.AddComponent(new Panel { Size = new Vector2(size.X - 72, 52), Radius = 12, Color = i % 2 == 0 ? Palette.Raised : Color.Lerp(Palette.Surface, Palette.Raised, 0.55f), RaycastTarget = false });
             var colour = i < screen.seatColours.Length ? screen.seatColours[i] : Palette.Text;
-            b.Node(row, "Colour", new Vector3(-size.X / 2 + 66, 0, 0)).AddComponent(new Panel { Size = new Vector2(26, 26), Radius = 13, Color = colour, RaycastTarget = false });
-            lines.Add(b.Label(row, "lbSeat", new Vector3(-size.X / 2 + 92, 0, 0), rules.SeatName(i), 22, Palette.Text, align: TextAlign.Left, width: size.X - 180));
+            float l = -(size.X - 72) / 2;
+            b.Node(row, "Colour", new Vector3(l + 30, 0, 0)).AddComponent(new Panel { Size = new Vector2(26, 26), Radius = 13, Color = colour, RaycastTarget = false });
+            b.Label(row, "lbName", new Vector3(l + 54, 0, 0), rules.SeatName(i), 22, Palette.Text, align: TextAlign.Left, width: 60);
+            var chip = b.Node(row, "Kind", new Vector3(l + 178, 0, 0));
+            chips.Add(chip.AddComponent(new Panel { Size = new Vector2(128, 32), Radius = 16, Color = Palette.Slate, RaycastTarget = false }));
+            kinds.Add(b.Label(chip, "lbKind", new Vector3(0, -1, 0), "", 15, Palette.Text));
+            lines.Add(b.Label(row, "lbSeat", new Vector3(l + 256, 0, 0), "", 19, Palette.Muted, bold: false, align: TextAlign.Left, width: size.X - 72 - 280));
         }
         screen.seatLines = lines.ToArray();
+        screen.seatKinds = kinds.ToArray();
+        screen.seatChips = chips.ToArray();
+        screen.lbPads = b.Label(card, "lbPads", new Vector3(60, -106, 0), "", 16, Palette.Muted, bold: false);
         screen.lbSetupRounds = b.Label(card, "lbRounds", new Vector3(0, 176, 0), "", 20, Palette.Muted, bold: false);
         var fight = b.Button(card, "bt_versus_fight", new Vector3(0, 228, 0), new Vector2(300, 76), ButtonStyle.Flare, "FIGHT!", 32, () => screen.StartMatch(), IconArt.Play);
         fight.IconSize = new Vector2(40, 40);
@@ -96,25 +118,31 @@ public static class VersusSceneBuilder
         screen.playPanel = hud;
         var names = new List<Label>(); var bars = new List<Sprite>(); var wins = new List<Label>(); var pips = new List<Panel[]>();
         const int MaxPips = 10;
+        // small cards in the corners of the top edge, the round banner between them: the arena stays in view
+        var card = new Vector2(208, 62);
+        float[] xs = { 24 + card.X / 2, 24 + card.X * 1.5f + 12, 1280 - 24 - card.X * 1.5f - 12, 1280 - 24 - card.X / 2 };
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
-            var col = b.Node(hud, "Seat" + i, new Vector3(160 + i * 320, 56, 0));
-            col.AddComponent(new Panel { Size = new Vector2(296, 96), Radius = 14, Color = Palette.Fade(Chip, 0.85f), RaycastTarget = false });
-            var name = b.Label(col, "lbName", new Vector3(-134, -26, 0), "", 22, Palette.Text, align: TextAlign.Left, width: 268);
+            var col = b.Node(hud, "Seat" + i, new Vector3(xs[i], 16 + card.Y / 2, 0));
+            col.AddComponent(new Panel { Size = card, Radius = 12, Color = Palette.Fade(Chip, 0.8f), RaycastTarget = false });
+            float l = -card.X / 2 + 12;
+            var name = b.Label(col, "lbName", new Vector3(l, -17, 0), "", 17, Palette.Text, align: TextAlign.Left, width: card.X - 24);
             name.Shadow = 2;
             names.Add(name);
-            b.Sprite(col, "Back", new Vector3(0, 4, 0), MatchArt.BarBack, new Vector2(272, 22));
-            var fill = b.Sprite(col, "Fill", new Vector3(-134, 4, 0), MatchArt.Bar, new Vector2(268, 16));
+            b.Sprite(col, "Back", new Vector3(0, 3, 0), MatchArt.BarBack, new Vector2(card.X - 20, 14));
+            var fill = b.Sprite(col, "Fill", new Vector3(l - 1, 3, 0), MatchArt.Bar, new Vector2(card.X - 26, 9));
             fill.Pivot = new Vector2(0, 0.5f);
             bars.Add(fill);
             var row = new Panel[MaxPips];
             for (int k = 0; k < MaxPips; k++)
-                row[k] = b.Node(col, "Pip" + k, new Vector3(-126 + k * 26, 32, 0)).AddComponent(new Panel { Size = new Vector2(18, 18), Radius = 9, Color = Palette.Muted, RaycastTarget = false });
+                row[k] = b.Node(col, "Pip" + k, new Vector3(l + 6 + k * 17, 20, 0)).AddComponent(new Panel { Size = new Vector2(12, 12), Radius = 6, Color = Palette.Muted, RaycastTarget = false });
             pips.Add(row);
-            wins.Add(b.Label(col, "lbWins", new Vector3(-134, 32, 0), "", 18, Palette.GoldLight, align: TextAlign.Left, width: 200));
+            wins.Add(b.Label(col, "lbWins", new Vector3(l, 20, 0), "", 15, Palette.GoldLight, align: TextAlign.Left, width: 160));
         }
         screen.hudNames = names.ToArray(); screen.hudBars = bars.ToArray(); screen.hudWins = wins.ToArray(); screen.hudPips = pips.ToArray();
-        screen.lbRound = b.Label(hud, "lbRound", new Vector3(640, 132, 0), "", 18, Palette.Text);
+        var banner = b.Node(hud, "RoundBanner", new Vector3(640, 16 + card.Y / 2, 0));
+        banner.AddComponent(new Panel { Size = new Vector2(300, 46), Radius = 23, Color = Palette.Fade(Palette.Slate, 0.92f), RaycastTarget = false });
+        screen.lbRound = b.Label(banner, "lbRound", new Vector3(0, -1, 0), "", 19, Palette.Text);
         screen.lbRound.Shadow = 2;
         var centre = b.Node(hud, "Centre", new Vector3(640, 300, 0));
         screen.lbCentre = b.Label(centre, "lbCentre", Vector3.Zero, "", 84, Palette.Text);
@@ -134,7 +162,7 @@ public static class VersusSceneBuilder
         card.AddComponent(new Panel { Size = new Vector2(480, 330) });
         b.Label(card, "Heading", new Vector3(0, -110, 0), "PAUSED", 44, Palette.Text).Shadow = 3;
         b.Button(card, "bt_versus_resume", new Vector3(0, -10, 0), new Vector2(320, 80), ButtonStyle.Flare, "RESUME", 30, () => screen.match?.SetPaused(false), IconArt.Play);
-        b.Button(card, "bt_versus_quit", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Back);
+        b.Button(card, "bt_versus_quit", new Vector3(0, 96, 0), new Vector2(320, 80), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Home);
         screen.pausePanel = p;
         p.SetActive(false);
     }
@@ -164,7 +192,7 @@ public static class VersusSceneBuilder
         screen.resultCells = cells;
         screen.resultRows = rows;
         var buttons = b.Node(post, "Buttons", new Vector3(640, 630, 0));
-        b.Button(buttons, "bt_versus_menu", new Vector3(-170, 0, 0), new Vector2(300, 84), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Back);
+        b.Button(buttons, "bt_versus_menu", new Vector3(-170, 0, 0), new Vector2(300, 84), ButtonStyle.Slate, "MENU", 28, () => screen.match?.ToMenu(), IconArt.Home);
         b.Button(buttons, "bt_versus_again", new Vector3(170, 0, 0), new Vector2(300, 84), ButtonStyle.Flare, "AGAIN", 30, () => screen.match?.Rematch(), IconArt.Play);
         post.SetActive(false);
     }

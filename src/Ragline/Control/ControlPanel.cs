@@ -8,15 +8,17 @@ namespace Ragline.Control;
 
 /// <summary>
 /// Builds the in-match controls under a UI root and binds them to a <see cref="Controller"/>: the move pad at
-/// the bottom left; attack, jump and the three power-ups at the bottom right (round buttons, pressed with the
-/// mouse or a touch). The pad becomes the controller's <c>moveJoystick</c>.
+/// the bottom left, attack and jump at the bottom right (shown once a touch arrives), the three power-ups in a
+/// row along the bottom (round buttons, pressed with the mouse or a touch). The pad becomes the controller's
+/// <c>moveJoystick</c>.
 /// </summary>
 public static class ControlPanel
 {
     public const float PadRadius = 86f, AttackRadius = 62f, JumpRadius = 46f, PowerUpRadius = 30f;
     public static readonly Vector2 PadAt = new(150, 590), AttackAt = new(1160, 604), JumpAt = new(1030, 646);
-    // the power-ups stand in a column at the right edge, clear of the arena's middle where the fighting is
-    public static readonly Vector2 HealAt = new(1232, 258), ImmoAt = new(1232, 334), FreezeAt = new(1232, 410);
+    // the power-ups sit in a row over the kill zone's void at the bottom, left of jump: off the playing area,
+    // and clear of the pad and the big buttons when a touch brings those up
+    public static readonly Vector2 HealAt = new(800, 688), ImmoAt = new(868, 688), FreezeAt = new(936, 688);
     // the pad catches a press a little outside its ring
     const float PadTouchArea = 2.6f;
 
@@ -53,6 +55,9 @@ public static class ControlPanel
         var freeze = Round(panel, "bt_freeze", FreezeAt, PowerUpRadius, Palette.Ice, Palette.Darker(Palette.Ice, 0.4f));
         freeze.OnClick += c.UseFreezePowerUp;
         Icon(freeze, ControlGlyph.Freeze, PowerUpRadius, () => PersistenData.FreezePowerUps);
+        // the pad and the big buttons only for fingers: on a desktop they would cover the fighters
+        var touch = panel.AddComponent(new TouchControls { touchOnly = new[] { padNode, attack.Node, jump.Node } });
+        touch.Apply();
         return panel;
     }
 

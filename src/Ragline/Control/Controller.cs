@@ -121,9 +121,10 @@ public sealed class Controller : Behaviour
         return Intent.QuantiseAim(p - from);
     }
 
+    // only the person's shots count: when the brain plays this seat (a headless match) the controller is off
     void CountShot(bool armed)
     {
-        if (armed && countsMissions) game?.dailyMission?.AddMissionProgress(MissionType.Shoot, 1);
+        if (armed && countsMissions && Enabled && canControl) game?.dailyMission?.AddMissionProgress(MissionType.Shoot, 1);
     }
 
     /// <summary>One attack, as a single tap of the button.</summary>

@@ -16,18 +16,26 @@ public static class DesktopHost
     public static int Run(RunOptions options, string dataDir)
     {
         using var window = new DesktopWindow();
-        if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
-            throw new StartupException("cannot open a window (is a display available? try --headless)");
+        // a frame-time measurement runs uncapped and without vsync: the time is the frame's, not the display's.
+        // No multisampling: discs and strokes carry their own soft edges (see ShapeSprites), and a software
+        // renderer would pay for four samples of every pixel of the frame
+        if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen, VSyncHint = !options.FrameStats, MsaaHint = false }))
+            throw new StartupException(StartupException.NoWindowMessage(window.OpenProblem), StartupException.NoDisplay);
+        StartupStats.Mark("window");
         AudioSystem.Current.OpenDevice();
+        StartupStats.Mark("audio");
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();
-        using var atlas = new SpriteAtlas();
+        StartupStats.Mark("fonts");
+        // painted once per build and content: later launches read the pages back from the cache folder
+        using var atlas = new SpriteAtlas { CacheDir = DataPaths.ResolveCacheDir(options.DataDir), CacheInputs = ContentDigest(options.ContentDir ?? ContentFile.DefaultDirectory) };
 
         var scene = new Scene(options.EffectiveSeed);
         var ui = new UiSystem(scene, fonts);
         using var renderer = WindowBackend.CreateRenderer(window, atlas, fonts, ui);
         var devices = WindowBackend.CreateInput(window);
-        var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = renderer };
+        var stats = options.FrameStats ? new FrameStats(renderer) : null;
+        var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = stats ?? (IRenderPass)renderer };
         var shots = new ShotQueue(renderer);
         ScriptRunner? script = null;
         if (options.Script != null)
@@ -53,11 +61,15 @@ public static class DesktopHost
             ShowHelp = options.Script == null,
         });
             recording?.Attach(loop, game);
+            // the fight's frames: from the first countdown to the end of the level (quick play) or of the match (versus)
+            if (stats != null) stats.Counts = () => game.inGameplay || game.playingMode == Ragline.Match.Game.GameplayMode.VERSUS;
             game.devKeys = options.Dev;
             if (options.Dev && options.Level is int lv) game.forcedLevel = lv;
         }
+        StartupStats.Mark("scene");
         Ragline.Art.WeaponArt.RegisterIcons(atlas, Ragline.Weapons.WeaponDesign.Load().Weapons.Select(w => (w.SprName, w.Look)));
         atlas.Build();   // every sprite is registered by now
+        StartupStats.Mark("atlas");
         if (scene.FindFirst<Camera>() == null)
         {
             // lab scenes frame the arena from just above its floor
@@ -71,7 +83,7 @@ public static class DesktopHost
         while (frames < limit)
         {
             if (window.CloseRequested || devices.QuitRequested) break;
-            window.SetTargetFps(scene.Clock.TargetFrameRate);
+            window.SetTargetFps(stats != null ? 0 : scene.Clock.TargetFrameRate);
             // the very first frame has no measured time yet: count it as one target frame
             // a lab picture is taken at a game moment, not at whatever the display's frame times add up to
             float dt = frames == 0 || (options.Lab != null && options.Screenshot != null) ? 1f / 60f : window.FrameTime;
@@ -79,13 +91,45 @@ public static class DesktopHost
             loop.RunFrame(dt);
             recording?.EndFrame(loop);
             frames++;
+            if (frames == 1 && options.StartupStats)
+            {
+                StartupStats.Mark("firstFrame");
+                StartupStats.Line(StartupStats.SinceLaunch()).WriteTo(Console.Out);
+            }
             shots.Flush();
             if (script != null && script.QuitRequested) break;
         }
         if (options.Screenshot != null) shots.CaptureNow(options.Screenshot);
+        if (stats != null)
+        {
+            stats.MeasureFloor(scene);
+            stats.Line().WriteTo(Console.Out);
+        }
         AudioSystem.Current.CloseDevice();
         if (script?.FailureCode is > 0) { Console.Error.WriteLine("ragline: " + script.FailureMessage); return script.FailureCode; }
         return 0;
+    }
+
+    /// <summary>A digest of every shipped content file (names and bytes): the art is painted from them.</summary>
+    static string ContentDigest(string dir)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        try
+        {
+            var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(dir, f) + "\n"));
+                hash.AppendData(File.ReadAllBytes(f));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // unreadable content was refused at start-up already; a fresh key just paints again
+            return "unread-" + Guid.NewGuid().ToString("N");
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     /// <summary>Screenshots asked for during a frame are taken once that frame is drawn.</summary>

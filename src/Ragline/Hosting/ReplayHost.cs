@@ -32,6 +32,7 @@ public static class ReplayHost
                 line.WriteTo(stdout);
                 return 0;
             }
+            if (replay.Mode == ReplayMode.Online) throw new StartupException("an online match's replay is simulated with --headless --replay; this build does not show one in the window", 2);
             return RunWindow(options, replay, dir);
         }
         finally
@@ -44,7 +45,7 @@ public static class ReplayHost
     {
         using var window = new DesktopWindow();
         if (!window.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }))
-            throw new StartupException("cannot open a window (is a display available? try --headless)");
+            throw new StartupException(StartupException.NoWindowMessage(window.OpenProblem), StartupException.NoDisplay);
         AudioSystem.Current.OpenDevice();
         using var fonts = new FontSet(forDrawing: true);
         fonts.LoadAll();

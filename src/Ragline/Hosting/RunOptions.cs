@@ -12,12 +12,16 @@ public sealed record RunOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Time the window's frames and the arena's background alone (--frame-stats).</summary>
+    public bool FrameStats { get; init; }
     public string? Script { get; init; }
     /// <summary>The measurement asked for with --bench (null when none).</summary>
     public string? Bench { get; init; }
     public string? Lab { get; init; }
     public int Seeds { get; init; } = 6;
     public int? StoreWriter { get; init; }
+    /// <summary>Development check: open the sound device, say whether there is one, and exit.</summary>
+    public bool SoundCheck { get; init; }
     /// <summary>KEY=VALUE pairs written to the store before the run (--dev).</summary>
     public string[] Set { get; init; } = Array.Empty<string>();
     /// <summary>A stored key to print instead of running (--dev).</summary>
@@ -36,6 +40,22 @@ public sealed record RunOptions
     public string? Replay { get; init; }
     /// <summary>Who plays the player's slot of a headless match (--player): "brain" (null) or "simple".</summary>
     public string? Player { get; init; }
+    /// <summary>Online versus: the port hosted on (--host), the address joined (--join), the people to start with
+    /// (--seats), whether a headless host plays a seat (--play-seat), the seat's name (--name).</summary>
+    public int? Host { get; init; }
+    public string? Join { get; init; }
+    public int? Seats { get; init; }
+    public bool PlaySeat { get; init; }
+    public string? Name { get; init; }
+    /// <summary>--bench net: loss per hop and one-way delay per hop; --paced: a headless peer keeps 60 frames a second.</summary>
+    public double? Loss { get; init; }
+    public int? Delay { get; init; }
+    public bool Paced { get; init; }
+    /// <summary>--dev --stray-frame N: this peer alone pushes a fighter at frame N (a check of the desync alarm).</summary>
+    public int? StrayFrame { get; init; }
+    public bool Online => Host != null || Join != null;
+    /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
+    public bool StartupStats { get; init; }
     /// <summary>The content folder checked at start (null: the one next to the program; tests give a broken copy).</summary>
     public string? ContentDir { get; init; }
 

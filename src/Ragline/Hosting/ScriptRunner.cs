@@ -53,6 +53,9 @@ public sealed class ScriptRunner : IInputSource
         this.dev = dev;
     }
 
+    /// <summary>A set wrote this key into the store (a recording of the run writes it into the record at this frame).</summary>
+    public event Action<string>? OnStoredSet;
+
     public bool QuitRequested { get; private set; }
     public bool Finished => next >= commands.Count && clickPhase == 0 && heldKey == Key.None && tapKey == Key.None && waitUntil < 0;
     /// <summary>Non-zero when an expect failed or a click found no button: the run stops with it.</summary>
@@ -182,6 +185,7 @@ public sealed class ScriptRunner : IInputSource
                 if (!dev) { Fail(c, "set needs --dev"); return false; }
                 var problem = host.SetStored(a[0], string.Join(' ', a[1..]));
                 if (problem.Length > 0) { Fail(c, problem); return false; }
+                OnStoredSet?.Invoke(a[0]);
                 return true;
             case "expect":
                 var want = string.Join(' ', a[1..]);

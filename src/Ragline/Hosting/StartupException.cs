@@ -5,6 +5,12 @@ public sealed class StartupException(string message, int exitCode = 1) : Excepti
 {
     /// <summary>The exit code of a shipped content file that breaks its rules.</summary>
     public const int BrokenInstall = 3;
+    /// <summary>The exit code of a window run where no window can be opened (no display, or one that cannot be reached).</summary>
+    public const int NoDisplay = 4;
+
+    /// <summary>What a window run without a window tells the player.</summary>
+    public static string NoWindowMessage(string? why) =>
+        $"cannot open a window: {why ?? "no display"}; the game needs a graphical display (the measurement and check runs go without one: --headless)";
 
     public int ExitCode { get; } = exitCode;
 }

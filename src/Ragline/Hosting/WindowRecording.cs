@@ -34,6 +34,12 @@ public sealed class WindowRecording
     /// <summary>After the scene is built: the loop's input goes through the recorder and each match's results write the file.</summary>
     public void Attach(FrameLoop loop, Game game)
     {
+        // a script's set changes what the run plays from then on: the record carries it at its frame
+        if (loop.InputSource is ScriptRunner script)
+            script.OnStoredSet += key =>
+            {
+                if (PersistenData.Current is { } store && store.TryGetRaw(key, out var kind, out var text)) recorder.Stored(key, kind, text);
+            };
         loop.InputSource = new RecordingInput(loop.InputSource, recorder);
         this.game = game;
         // written once the results frame is whole, so a replay ends on the same picture
@@ -41,9 +47,13 @@ public sealed class WindowRecording
         game.OnArenaPlaced += _ => { if (recorder.MatchStartFrame < 0) recorder.MatchStartFrame = recorder.Frames; };
     }
 
+    /// <summary>The run recorded so far, as a replay (what a match's results write into replays/).</summary>
+    public Replay Snapshot() => recorder.ToReplay();
+
     public void BeginFrame(float realDelta) => recorder.BeginFrame(realDelta);
     public void EndFrame(FrameLoop loop)
     {
+        if (game != null) recorder.CaptureSeats(game.players);
         recorder.EndFrame(loop.StepsLastFrame);
         if (!pendingWrite || game == null) return;
         pendingWrite = false;

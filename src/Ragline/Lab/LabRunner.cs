@@ -13,12 +13,15 @@ namespace Ragline.Lab;
 /// </summary>
 public static class LabRunner
 {
+    /// <summary>The scenarios a headless run knows: the window's ones but the sandbox (it waits for a person), and the weapon lab's.</summary>
+    public static readonly string[] HeadlessNames = LabScenario.Names.Where(n => n != "sandbox").Concat(new[] { "weapons", "hazards" }).ToArray();
+
     public static int RunHeadless(string scenario, int seeds, ulong seed, TextWriter stdout)
     {
         if (WeaponsLab.Handles(scenario)) return WeaponsLab.Run(scenario, seed, stdout);
         if (LabScenario.Create(scenario) == null || scenario == "sandbox")
         {
-            Console.Error.WriteLine($"ragline: no headless lab scenario '{scenario}' (try: stand, walk, jump, punch, response, slip, edge, chaos, weapons, hazards)");
+            Console.Error.WriteLine($"ragline: no headless lab scenario '{scenario}' (try: {string.Join(", ", HeadlessNames)})");
             return 2;
         }
         var design = StickmanDesign.Load();

@@ -62,6 +62,8 @@ public sealed class ArenaMood
     [ShippedGives] public string ice { get; set; } = "BFE6F5";
     [ShippedGives] public string voidTop { get; set; } = "1A0B18";
     [ShippedGives] public string hazard { get; set; } = "FF4D6A";
+    /// <summary>What the slabs carry besides their rim: "bolts", "ticks" (hazard ticks) or "snow" (lumps, and flakes falling).</summary>
+    [ShippedGives] public string details { get; set; } = "bolts";
 }
 
 /// <summary>

@@ -12,12 +12,8 @@ public sealed partial class Game
 {
     void StopMatchRoutines()
     {
-        StopRoutine(countCoro); countCoro = null;
-        StopRoutine(endgameCoro); endgameCoro = null;
-        StopRoutine(nextGameCoro); nextGameCoro = null;
-        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
-        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
-        StopRoutine(slideCoro); slideCoro = null;
+        StopRoutine(flow); flow = null;
+        session.StopRoutines();
         CancelInvoke(nameof(ShowCallRespawn));
         // a wave change cut short must not leave the world in slow motion
         Clock.TimeScale = 1f;
@@ -33,7 +29,7 @@ public sealed partial class Game
         playerController?.Node.SetActive(true);
         shopcoin?.ShowCoinTopRight(false);
         ClearOlds();
-        PrepareRounds();
+        session.PrepareRounds();
         StopAllRoutines();
         showBtnsCoro = null;
         StopMatchRoutines();
@@ -43,18 +39,9 @@ public sealed partial class Game
         SpawnPlayers();
         gameSession?.ResetSessionData();
         CreateSession();
-        if (playingMap != null)
-            for (int i = 0; i < PlayerCount; i++)
-            {
-                // a ragdoll is its bodies: move every one of them by the same offset, so the main body stands at its
-                // resting height over the spawn point (moving the root node alone leaves frozen bodies behind)
-                var p = players[i];
-                if (p?.mainRig == null || i >= playingMap.spawnPosition.Length) continue;
-                var by = playingMap.spawnPosition[i].Position + MainRigRest(p) - p.mainRig.Position;
-                foreach (var b in p.rigidbodies) if (b != null && !b.IsDestroyed) b.Position += by;
-            }
+        session.PlaceAtSpawns();
         ingameUI?.ShowPowerUpCount();
-        spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
+        session.StartDropRoutine();
         allowSpawn = false;
         watchToContinue?.HidePanel();
         ingameUI?.ShowProgress(0, 100);
@@ -85,8 +72,14 @@ public sealed partial class Game
     public void TouchToStartGame()
     {
         ingameUI?.ShowInplay();
-        StopRoutine(countCoro);
-        countCoro = StartRoutine(coroCount(CountStep));
+        Go(coroCount(CountStep));
+    }
+
+    /// <summary>The level's course moves on to this stage; whatever stage ran stops.</summary>
+    void Go(IEnumerator<Wait> stage)
+    {
+        StopRoutine(flow);
+        flow = StartRoutine(stage);
     }
 
     IEnumerator<Wait> coroCount(float waitTime)
@@ -95,7 +88,6 @@ public sealed partial class Game
         foreach (var wait in CountIn(s => ingameUI?.ShowTime(s, CountShow), waitTime)) yield return wait;
         AfterCount();
         ingameUI?.ShowTime("", CountShow);
-        countCoro = null;
     }
 
     public void AfterCount()
@@ -117,14 +109,9 @@ public sealed partial class Game
         }
         phase = QuickPlayPhase.Play;
         playerController?.ShowController();
-        sinceSpawnWeapon = 0f;
+        session.sinceSpawnWeapon = 0f;
         allowSpawn = true;
-        if (BoxWave(Random))
-        {
-            sinceSpawnBox = FirstBox;
-            StopRoutine(SpawnExplodingBoxCoro);
-            SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(BoxInterval));
-        }
+        if (BoxWave(Random)) session.StartBoxRain();
     }
 
     /// <summary>One draw in [0, 100): below 15 the wave gets the box rain.</summary>
@@ -140,15 +127,14 @@ public sealed partial class Game
         }
         else ingameUI?.ShowTime(FailText, FailShow);
         playerController?.info?.GetComponent<CharacterStep>()?.StopRunAnimation();
-        StopRoutine(endgameCoro);
-        endgameCoro = StartRoutine(coroEndgame());
+        Go(coroEndgame());
     }
 
     IEnumerator<Wait> coroEndgame()
     {
         phase = QuickPlayPhase.Ended;
-        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
-        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
+        session.StopBoxRain();
+        session.StopDrops();
         TrimRounds();
         playerController?.Node.SetActive(false);
         if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
@@ -160,7 +146,6 @@ public sealed partial class Game
         shopcoin?.ShowCoinTopRight(true);
         phase = QuickPlayPhase.Results;
         if (playerKeys != null) playerKeys.Enabled = false;
-        endgameCoro = null;
         OnResults?.Invoke(isWinQuickPlay);
     }
     /// <summary>
@@ -169,9 +154,13 @@ public sealed partial class Game
     /// </summary>
     public bool pendingWaveEnd;
 
+    /// <summary>Won or lost: from the end message on, through the results, nothing of the level happens any more.</summary>
+    public bool LevelOver => phase is QuickPlayPhase.Ended or QuickPlayPhase.Results;
+
     public void OnStickmanDie(CharacterInformation? caller, CharacterInformation? attacker)
     {
-        if (caller == null || callingEndGame) return;
+        // the fighters go on moving behind the results: a fall there is no death of the level
+        if (caller == null || LevelOver) return;
         var me = playerController?.info;
         if (attacker != null && attacker != caller && ReferenceEquals(attacker, me))
             dailyMission?.AddMissionProgress(MissionType.Kill, 1);
@@ -204,14 +193,13 @@ public sealed partial class Game
             EndGame();
             return;
         }
-        StopRoutine(nextGameCoro);
-        nextGameCoro = StartRoutine(coroNextWave());
+        Go(coroNextWave());
     }
 
     IEnumerator<Wait> coroNextWave()
     {
         phase = QuickPlayPhase.WaveChange;
-        StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null;
+        session.StopBoxRain();
         ClearBoxes();
         ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], CountShow);
         var me = playerController?.info;
@@ -234,15 +222,15 @@ public sealed partial class Game
         yield return Wait.Seconds(SlideWait);
         playingMap?.DoneTween();
         backpackUI?.InitBackPack(OwnedWeaponIds());
-        StopRoutine(countCoro);
-        countCoro = StartRoutine(coroCount(CountStep));
-        nextGameCoro = null;
+        // the next wave's count-in is the rest of this stage
+        var count = coroCount(CountStep);
+        while (count.MoveNext()) yield return count.Current;
     }
     public void ShowCallRespawn()
     {
-        if (alreadyShowRespawn || callingEndGame)
+        if (alreadyShowRespawn || LevelOver)
         {
-            if (!callingEndGame) EndGame();
+            if (!LevelOver) EndGame();
             return;
         }
         alreadyShowRespawn = true;

@@ -25,7 +25,12 @@ public sealed partial class Game : Behaviour
     /// <summary>The controller of the current scene; set on creation, never cleared.</summary>
     public static Game? instance;
 
-    public CharacterInformation?[] players = new CharacterInformation?[PlayerCount];
+    /// <summary>The arena and its fighters, drops, rain and pools, shared with versus.</summary>
+    public readonly ArenaSession session;
+
+    public Game() => session = new ArenaSession(this);
+
+    public CharacterInformation?[] players => session.players;
     public Controller? playerController;
     public DailyMissionController? dailyMission;
     public ShowDamage? damageDisplay;
@@ -45,23 +50,13 @@ public sealed partial class Game : Behaviour
         instance = this;
         gameSession ??= new QuickplayMode(Array.ConvertAll(mapPrefabs, m => (m.id, m.backgroundID)), Scene.Random);
         gameSession.OnLevelPointChange += ShowLevelProgress;
-        players = new CharacterInformation?[PlayerCount];
-        weaponCreated = new List<Weapon>();
-        previousSpawn = new List<Weapon>();
-        createdBox = new List<Node>();
+        session.Reset();
+        session.OnArenaPlaced += ShowArenaBackground;
         shopcoin?.ShowCoinTopRight(true);
     }
 
     /// <summary>The number of fighters alive.</summary>
-    public int AlivePlayers
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in players) if (p != null && p.isAlive) n++;
-            return n;
-        }
-    }
+    public int AlivePlayers => session.AlivePlayers;
 
     public void PauseGame()
     {
@@ -117,29 +112,53 @@ public sealed partial class Game : Behaviour
     public static readonly Vector3 DropSpin = new(1_000_000f, 0, 0);
     public static readonly Quaternion WeaponRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0, 0);
 
-    public Template? playerPrefab;
-    public MapPrefab[] mapPrefabs = Array.Empty<MapPrefab>();
-    public Weapon[] weaponPool = Array.Empty<Weapon>();
-    public Map? playingMap;
     public bool AllowComputer = true;
-    public Routine? countCoro, endgameCoro, nextGameCoro, spawnWeaponCoro, SpawnExplodingBoxCoro;
+    /// <summary>The one routine of the level's course: the count-in, a wave change (with its count-in) or the end.</summary>
+    Routine? flow;
+    /// <summary>The flow, while it counts in; while a wave changes; while the level ends.</summary>
+    public Routine? countCoro => phase == QuickPlayPhase.Countdown ? flow : null;
+    public Routine? nextGameCoro => phase == QuickPlayPhase.WaveChange ? flow : null;
+    public Routine? endgameCoro => phase == QuickPlayPhase.Ended ? flow : null;
     public BackpackUI? backpackUI;
-    public List<Weapon> weaponCreated = new();
-    public List<Weapon> previousSpawn = new();
-    /// <summary>Weapon drop points; each arena brings its own.</summary>
-    public Node[] weaponSpawns = Array.Empty<Node>();
-    public Color[] playerColors = { Color.FromHex("3AA6FF"), Color.FromHex("FFAE34"), Color.FromHex("EE4D7A"), Color.FromHex("ECEEF3") };
-    public float reDropTime = 18f;
-    public Template? explodingBox;
-    public List<Node> createdBox = new();
     public WatchVideoContinue? watchToContinue;
     public bool isWinQuickPlay;
-    public float sinceSpawnBox = FirstBox;
     public bool alreadyShowRespawn;
     /// <summary>The level has ended and its results are on the way.</summary>
     public bool callingEndGame => phase == QuickPlayPhase.Ended;
-    public float sinceSpawnWeapon;
-    public bool allowSpawn;
+
+    // the session's parts under the names the screens, builders and tools know
+    public Template? playerPrefab { get => session.playerPrefab; set => session.playerPrefab = value; }
+    public MapPrefab[] mapPrefabs { get => session.mapPrefabs; set => session.mapPrefabs = value; }
+    public Weapon[] weaponPool { get => session.weaponPool; set => session.weaponPool = value; }
+    public Template? explodingBox { get => session.explodingBox; set => session.explodingBox = value; }
+    public Color[] playerColors { get => session.playerColors; set => session.playerColors = value; }
+    public float reDropTime { get => session.reDropTime; set => session.reDropTime = value; }
+    public Func<CharacterInformation, Vector3> MainRigRest { get => session.MainRigRest; set => session.MainRigRest = value; }
+    public Map? playingMap => session.playingMap;
+    public List<Node> createdBox => session.createdBox;
+    public List<Weapon> previousSpawn => session.previousSpawn;
+    public bool allowSpawn { get => session.allowSpawn; set => session.allowSpawn = value; }
+    public event Action<Map>? OnArenaPlaced { add => session.OnArenaPlaced += value; remove => session.OnArenaPlaced -= value; }
+    public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level) => session.SpawnWeapon(weaponID, holder, position, forcePick, level);
+    public void SpawnArena(int want) => session.SpawnArena(want);
+    public void ClearWeapons() => session.ClearWeapons();
+    public void ClearBoxes() => session.ClearBoxes();
+    public void RetireRounds() => session.RetireRounds();
+    public void TrimRounds() => session.TrimRounds();
+    public void PutArenaAside() => session.PutArenaAside();
+    public void SlideArenaIn() => session.SlideArenaIn();
+    public void PlaceAtSpawns() => session.PlaceAtSpawns();
+    public void BringBackIn(CharacterInformation who, int slot) => session.BringBackIn(who, slot);
+    public void StartWeaponDrops() => session.StartWeaponDrops();
+    public static void SetCharacterLayer(Node targetObject, int layerMask) => ArenaSession.SetCharacterLayer(targetObject, layerMask);
+    public static IEnumerable<Wait> CountIn(Action<string> show, float step = CountStep) => ArenaSession.CountIn(show, step);
+    public IEnumerable<Wait> SlowBeat() => session.SlowBeat();
+
+    void ShowArenaBackground(Map map)
+    {
+        if (mapBackground != null && map.backgroundID >= 0 && map.backgroundID < bgSprites.Length)
+            mapBackground.Show(bgSprites[map.backgroundID]);
+    }
 
     /// <summary>The rewarded and interstitial breaks.</summary>
     public IAdvertising? advertising;

@@ -37,6 +37,7 @@ public static class HeadlessMatch
         {
             rec?.BeginFrame(HeadlessRig.FrameTime);
             rig.RunFrame();
+            rec?.CaptureSeats(game.players);
             rec?.EndFrame(loop.StepsLastFrame);
         }
         var recorder = new MatchRecorder(game);
@@ -122,19 +123,28 @@ public static class HeadlessMatch
     /// <summary>FNV-1a over every body's position, rotation and velocity, every stickman's health and the level points.</summary>
     public static ulong StateHash(Scene scene, Game game)
     {
+        ulong h = BodyHash(scene);
+        foreach (var ch in scene.FindAll<CharacterHealth>(includeInactive: true)) h = Mix(h, ch.currentHealth);
+        return Mix(h, game.gameSession?.CurrentLevelPoint ?? 0f);
+    }
+
+    /// <summary>FNV-1a over every body's position, rotation and velocity: the physics part of <see cref="StateHash"/>.</summary>
+    public static ulong BodyHash(Scene scene)
+    {
         ulong h = 14695981039346656037UL;
-        void Mix(float f)
-        {
-            uint bits = BitConverter.SingleToUInt32Bits(f);
-            for (int i = 0; i < 4; i++) { h ^= (bits >> (8 * i)) & 0xFF; h *= 1099511628211UL; }
-        }
         foreach (var b in scene.FindAll<Body>(includeInactive: true))
         {
             var p = b.Position; var v = b.Velocity;
-            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(b.Angle); Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(b.AngularVelocity.X);
+            h = Mix(h, p.X); h = Mix(h, p.Y); h = Mix(h, p.Z); h = Mix(h, b.Angle);
+            h = Mix(h, v.X); h = Mix(h, v.Y); h = Mix(h, v.Z); h = Mix(h, b.AngularVelocity.X);
         }
-        foreach (var ch in scene.FindAll<CharacterHealth>(includeInactive: true)) Mix(ch.currentHealth);
-        Mix(game.gameSession?.CurrentLevelPoint ?? 0f);
+        return h;
+    }
+
+    static ulong Mix(ulong h, float f)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f);
+        for (int i = 0; i < 4; i++) { h ^= (bits >> (8 * i)) & 0xFF; h *= 1099511628211UL; }
         return h;
     }
 }

@@ -36,6 +36,12 @@ public sealed class VersusMatch : Behaviour
     public int matchWinner = -1;
     public Phase phase = Phase.Idle;
     public bool paused;
+    /// <summary>
+    /// Played online in lockstep: every machine runs the same frames, so nothing one player does alone (a pause,
+    /// a lost focus, a rematch) may change the fight; leaving hands over to <see cref="onLeave"/>.
+    /// </summary>
+    public bool lockstep;
+    public Action? onLeave;
 
     /// <summary>Raised when a round is scored (winning seat or -1) and when the results appear.</summary>
     public event Action<int>? OnRoundScored;
@@ -45,7 +51,7 @@ public sealed class VersusMatch : Behaviour
     int arenaNext;
     Routine? flow;
 
-    public CharacterInformation? Fighter(int seat) => game != null && seat < game.players.Length ? game.players[seat] : null;
+    public CharacterInformation? Fighter(int seat) => game != null && seat < game.session.players.Length ? game.session.players[seat] : null;
     public bool IsHuman(int seat) => seat < humans;
     public bool Running => phase != Phase.Idle;
 
@@ -54,7 +60,7 @@ public sealed class VersusMatch : Behaviour
     /// <summary>A new match for this many people (2 to 4); the rounds come from the options.</summary>
     public void Begin(int people)
     {
-        if (game == null || game.playerPrefab == null) { Log.Error("versus: no match controller or stickman template; the match cannot start"); return; }
+        if (game == null || game.session.playerPrefab == null) { Log.Error("versus: no match controller or stickman template; the match cannot start"); return; }
         humans = Math.Clamp(people, VersusRules.MinHumans, VersusRules.MaxSeats);
         roundsToWin = rules.Rounds;
         Array.Clear(roundWins);
@@ -72,7 +78,7 @@ public sealed class VersusMatch : Behaviour
         if (game.gameCamera != null) game.gameCamera.Node.Position = game.matchCameraPosition;
 
         SpawnSeats();
-        arenaOrder = Array.ConvertAll(game.mapPrefabs, m => m.id);
+        arenaOrder = Array.ConvertAll(game.session.mapPrefabs, m => m.id);
         for (int i = arenaOrder.Length - 1; i > 0; i--)
         {
             int j = Random.Range(0, i + 1);
@@ -87,6 +93,7 @@ public sealed class VersusMatch : Behaviour
     /// <summary>Back to the main menu from anywhere in the match (pause or results).</summary>
     public void ToMenu()
     {
+        if (lockstep) { onLeave?.Invoke(); return; }
         Leave();
         ui?.Hide();
         game?.LoadMenu(false);
@@ -95,6 +102,7 @@ public sealed class VersusMatch : Behaviour
     /// <summary>The same seats again from zero.</summary>
     public void Rematch()
     {
+        if (lockstep) { onLeave?.Invoke(); return; }
         int people = humans;
         Leave();
         Begin(people);
@@ -112,7 +120,7 @@ public sealed class VersusMatch : Behaviour
         foreach (var c in seatControllers) { c.HideController(false); c.info = null; }
         if (game != null)
         {
-            game.allowSpawn = false;
+            game.session.allowSpawn = false;
             game.playingMode = Game.GameplayMode.QUICK_PLAY;
         }
         RemoveFighters();
@@ -121,19 +129,19 @@ public sealed class VersusMatch : Behaviour
     void RemoveFighters()
     {
         if (game == null) return;
-        for (int i = 0; i < game.players.Length; i++)
+        for (int i = 0; i < game.session.players.Length; i++)
         {
-            var p = game.players[i];
+            var p = game.session.players[i];
             if (p != null && !p.IsDestroyed)
             {
                 if (p.Health != null) { p.Health.OnStickmanDie -= OnFighterDown; p.Health.OnStickmanDie -= game.OnStickmanDie; }
                 Scene.Destroy(p.Node);
             }
-            game.players[i] = null;
+            game.session.players[i] = null;
         }
-        game.ClearWeapons();
-        game.TrimRounds();
-        game.PutArenaAside();
+        game.session.ClearWeapons();
+        game.session.TrimRounds();
+        game.session.PutArenaAside();
     }
 
     // ---------------------------------------------------------------- seats
@@ -146,8 +154,8 @@ public sealed class VersusMatch : Behaviour
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
             bool human = IsHuman(i);
-            var info = g.SpawnFighter(i, human ? rules.SeatName(i) : "CPU " + (i + 1));
-            Game.SetCharacterLayer(info.Node, Game.StickmanLayers[i]);
+            var info = g.session.SpawnFighter(i, human ? rules.SeatName(i) : "CPU " + (i + 1), g.OnStickmanDie);
+            ArenaSession.SetCharacterLayer(info.Node, Game.StickmanLayers[i]);
             if (info.Health != null) info.Health.OnStickmanDie += OnFighterDown;
             if (outfits is { Count: > 0 })
                 info.SetOutFit(human ? outfits[Math.Clamp(PersistenData.UsingOutfit, 0, outfits.Count - 1)] : outfits[Random.Range(0, outfits.Count)]);
@@ -161,7 +169,7 @@ public sealed class VersusMatch : Behaviour
             if (ai != null)
             {
                 ai.Enabled = !human;
-                if (!human) { ai.RegisterEnemies(g.players); ComputerBrain(ai); }
+                if (!human) { ai.RegisterEnemies(g.session.players); ComputerBrain(ai); }
             }
             if (human && i < seatControllers.Length)
             {
@@ -183,13 +191,8 @@ public sealed class VersusMatch : Behaviour
     IEnumerator<Wait> FirstRound()
     {
         PlaceNextArena();
-        var map = game!.playingMap;
-        if (map != null)
-            for (int i = 0; i < VersusRules.MaxSeats; i++)
-            {
-                var p = Fighter(i);
-                if (p?.tweener != null && i < map.spawnPosition.Length) p.tweener.Position = map.spawnPosition[i].Position;
-            }
+        // the bodies move, not the root node: a frozen ragdoll left at the origin would wait there, stacked on the others
+        game!.session.PlaceAtSpawns();
         var count = StartRoutine(Countdown());
         yield return Wait.For(count);
     }
@@ -197,7 +200,7 @@ public sealed class VersusMatch : Behaviour
     void PlaceNextArena()
     {
         if (arenaOrder.Length == 0) { Log.Warn("versus: no arenas to fight on"); return; }
-        game!.SpawnArena(arenaOrder[arenaNext % arenaOrder.Length]);
+        game!.session.SpawnArena(arenaOrder[arenaNext % arenaOrder.Length]);
         arenaNext++;
     }
 
@@ -206,7 +209,7 @@ public sealed class VersusMatch : Behaviour
         phase = Phase.Countdown;
         round++;
         ui?.ShowRound(this);
-        foreach (var wait in Game.CountIn(s => ui?.ShowCentre(s, Game.CountShow))) yield return wait;
+        foreach (var wait in ArenaSession.CountIn(s => ui?.ShowCentre(s, Game.CountShow))) yield return wait;
         ui?.ShowCentre("", 0f);
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
@@ -214,7 +217,7 @@ public sealed class VersusMatch : Behaviour
             p?.DeFreeze();
             if (IsHuman(i) && i < seatControllers.Length) seatControllers[i].ShowController();
         }
-        game!.StartWeaponDrops();
+        game!.session.StartWeaponDrops();
         phase = Phase.Fighting;
     }
 
@@ -244,7 +247,7 @@ public sealed class VersusMatch : Behaviour
         for (int i = 0; i < VersusRules.MaxSeats; i++) if (Fighter(i) is { isAlive: true }) { lastRoundWinner = i; break; }
         if (lastRoundWinner >= 0) roundWins[lastRoundWinner]++;
         phase = Phase.Between;
-        game!.allowSpawn = false;
+        game!.session.allowSpawn = false;
         foreach (var c in seatControllers) c.HideController(false);
         input?.ReleaseAll();
         OnRoundScored?.Invoke(lastRoundWinner);
@@ -265,9 +268,9 @@ public sealed class VersusMatch : Behaviour
             yield break;
         }
         // the wave change's beat: a moment of slow motion, then the next arena slides in under everyone
-        foreach (var wait in game.SlowBeat()) yield return wait;
-        game.RetireRounds();
-        game.ClearBoxes();
+        foreach (var wait in game.session.SlowBeat()) yield return wait;
+        game.session.RetireRounds();
+        game.session.ClearBoxes();
         float baseHp = HumanBase;
         for (int i = 0; i < VersusRules.MaxSeats; i++)
         {
@@ -279,11 +282,11 @@ public sealed class VersusMatch : Behaviour
             var ai = p.GetComponent<AIController>();
             if (ai != null && !IsHuman(i)) ComputerBrain(ai);
         }
-        game.ClearWeapons();
+        game.session.ClearWeapons();
         PlaceNextArena();
-        game.SlideArenaIn();
+        game.session.SlideArenaIn();
         yield return Wait.Seconds(Game.SlideWait);
-        game.playingMap?.DoneTween();
+        game.session.playingMap?.DoneTween();
         var count = StartRoutine(Countdown());
         yield return Wait.For(count);
         flow = null;
@@ -295,7 +298,7 @@ public sealed class VersusMatch : Behaviour
 
     public void SetPaused(bool on)
     {
-        if (phase == Phase.Idle || phase == Phase.Results || on == paused) return;
+        if (lockstep || phase == Phase.Idle || phase == Phase.Results || on == paused) return;
         paused = on;
         Clock.TimeScale = on ? 0f : 1f;
         if (on) input?.ReleaseAll();

@@ -17,16 +17,34 @@ public static class Economy
     /// <summary>The results' video multiplies the coins earned by one of these, both ends included.</summary>
     public const int MultiplierLow = 4, MultiplierHigh = 10;
 
+    /// <summary>
+    /// The most coins a balance or a payment holds, and the most units a power-up stock holds: nine digits, what
+    /// the coin counters have room for. Sums and products stop there instead of wrapping round to a negative.
+    /// </summary>
+    public const int MaxCoins = 999_999_999, MaxUnits = MaxCoins;
+
     // ---- the arithmetic: every sum and product of coins in the game goes through these two
 
-    /// <summary>A balance after <paramref name="coins"/> are paid in (negative: taken out).</summary>
-    public static int Add(int balance, int coins) => balance + coins;
+    /// <summary>
+    /// A balance after <paramref name="coins"/> are paid in (negative: taken out), held between 0 and
+    /// <see cref="MaxCoins"/>; a balance below zero (a damaged save) counts as none, so what is paid in is kept.
+    /// </summary>
+    public static int Add(int balance, int coins) => (int)Math.Clamp(Math.Max(0L, balance) + coins, 0, MaxCoins);
 
-    /// <summary>A sum of coins taken <paramref name="times"/> times.</summary>
-    public static int Times(int coins, int times) => coins * times;
+    /// <summary>A sum of coins taken <paramref name="times"/> times, at most <see cref="MaxCoins"/> either way.</summary>
+    public static int Times(int coins, int times) => (int)Math.Clamp((long)coins * times, -MaxCoins, MaxCoins);
 
-    /// <summary>Nearest whole number, halves to the even neighbour.</summary>
-    public static int Nearest(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
+    /// <summary>Nearest whole number, halves to the even neighbour; beyond the range of an int the nearest end of it, and 0 for a NaN.</summary>
+    public static int Nearest(float x)
+    {
+        if (float.IsNaN(x)) return 0;
+        float r = MathF.Round(x, MidpointRounding.ToEven);
+        // the largest float below 2^31 is 2147483520: anything at or past 2^31 is out of range
+        return r >= 2147483648f ? int.MaxValue : r <= -2147483648f ? int.MinValue : (int)r;
+    }
+
+    /// <summary>A count of coins worked out in single precision, held between 0 and <see cref="MaxCoins"/> (a huge level makes the growth infinite).</summary>
+    static int Coins(float x) => Math.Clamp(Nearest(x), 0, MaxCoins);
 
     // ---- the results of a quick-play level
 
@@ -41,10 +59,10 @@ public static class Economy
     {
         float f = win ? 1.0f : 0.5f;
         float p = MathF.Pow(1.01f, level);
-        int lv = win ? Times(level + 1, 25) : 0;
-        int k = Nearest(f * (p * (kills * 100f)));
-        int d = Nearest(f * ((damage * 0.5f) * p));
-        int h = Nearest(f * (p * (headShots * 20f)));
+        int lv = win ? Add(Times(level, 25), 25) : 0;
+        int k = Coins(f * (p * (kills * 100f)));
+        int d = Coins(f * ((damage * 0.5f) * p));
+        int h = Coins(f * (p * (headShots * 20f)));
         return new ResultCoins(lv, k, d, h);
     }
 
@@ -66,8 +84,9 @@ public static class Economy
     public static Purchase BuyItem(int balance, int price, int level) =>
         level >= 0 ? new(false, balance, level) : Pay(balance, price, level, 0);
 
-    /// <summary>A power-up: one more unit into the shop's stock, as often as the balance covers the price.</summary>
-    public static Purchase BuyUnit(int balance, int price, int bought) => Pay(balance, price, bought, bought + 1);
+    /// <summary>A power-up: one more unit into the shop's stock, as often as the balance covers the price and the stock has room.</summary>
+    public static Purchase BuyUnit(int balance, int price, int bought) =>
+        bought >= MaxUnits ? new(false, balance, bought) : Pay(balance, price, bought, Math.Max(0, bought) + 1);
 
     static Purchase Pay(int balance, int price, int before, int after) =>
         price <= 0 || balance < price ? new(false, balance, before) : new(true, Add(balance, -price), after);
@@ -131,11 +150,11 @@ public static class Economy
     /// as none); with nothing bought both stay as they are.
     /// </summary>
     public static (int stock, int bought) MoveBought(int stock, int bought) =>
-        bought > 0 ? (Math.Max(0, stock) + bought, 0) : (stock, bought);
+        bought > 0 ? ((int)Math.Min((long)Math.Max(0, stock) + bought, MaxUnits), 0) : (stock, bought);
 
     /// <summary>A power-up can be used while its match stock holds one.</summary>
     public static bool CanUse(int stock) => stock >= 1;
 
     /// <summary>The match stock after one use.</summary>
-    public static int AfterUse(int stock) => stock - 1;
+    public static int AfterUse(int stock) => stock == int.MinValue ? stock : stock - 1;
 }

@@ -76,12 +76,29 @@ public static class PersistenData
 
     // ---- settings and economy ----
 
-    /// <summary>The coin balance; not clamped. Every write raises <see cref="OnCoinChange"/>, even an unchanged one.</summary>
+    /// <summary>
+    /// The coin balance: a stored one past <see cref="Economy.MaxCoins"/> reads as that (a negative one as it is,
+    /// so a check can see it). Every write raises <see cref="OnCoinChange"/>, even an unchanged one.
+    /// </summary>
     public static int Coin
     {
-        get => GetInt(StoredKeys.Coin);
+        get => Math.Min(GetInt(StoredKeys.Coin), Economy.MaxCoins);
         set { SetInt(StoredKeys.Coin, value); OnCoinChange?.Invoke(value); }
     }
+
+    /// <summary>
+    /// A purchase as the economy answered it: the balance after it and the item's stored value after it go into
+    /// the save in one transaction, so a failure between them can neither take the coins without the item nor
+    /// give the item for nothing. Raises <see cref="OnCoinChange"/>.
+    /// </summary>
+    public static void StorePurchase(int balance, string itemKey, int stored)
+    {
+        Store.SetInts((StoredKeys.Coin.Name, balance), (itemKey, stored));
+        OnCoinChange?.Invoke(balance);
+    }
+
+    /// <summary>Several ints that belong together in one transaction (a power-up stock and the units moving into it).</summary>
+    public static void SetInts(params ReadOnlySpan<(string key, int value)> writes) => Store.SetInts(writes);
 
     /// <summary>Sound effects on when the stored value is exactly 1.</summary>
     public static bool Sound

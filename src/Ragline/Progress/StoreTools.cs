@@ -99,6 +99,8 @@ public static class StoreTools
         {
             string n = i.ToString(CultureInfo.InvariantCulture);
             if (!store.SetInt(WriterKey(i), i)) { stdout.WriteLine("failed " + n); stdout.Flush(); return 1; }
+            // "done" promises the write is in the file: one kept for a busy moment is landed first
+            while (store.WaitingWrites > 0) { Thread.Sleep(1); store.Pump(); }
             stdout.WriteLine("done " + n);
             stdout.Flush();
         }

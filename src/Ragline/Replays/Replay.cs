@@ -6,8 +6,8 @@ using Ragline.Platform.Store;
 
 namespace Ragline.Replays;
 
-/// <summary>How the recorded run began: a headless match with the brain in the player's slot, or the game from its menu.</summary>
-public enum ReplayMode : byte { Match = 0, Game = 1 }
+/// <summary>How the recorded run began: a headless match with the brain in the player's slot, the game from its menu, or an online versus match (every seat's intents).</summary>
+public enum ReplayMode : byte { Match = 0, Game = 1, Online = 2 }
 
 /// <summary>
 /// Everything that fed one run's simulation: the game version, the seed, how it began, a snapshot of the store
@@ -18,7 +18,8 @@ public sealed class Replay
 {
     public const string Extension = ".rglr";
     static ReadOnlySpan<byte> Magic => "RGLR"u8;
-    const int Format = 1;
+    // 2: frames carry each seat's intents
+    const int Format = 3;
 
     public string Version { get; init; } = GameVersion;
     /// <summary>Which build of that version: the code and the content files (see <see cref="GameBuild"/>).</summary>
@@ -116,7 +117,7 @@ public sealed class Replay
             if (version != GameVersion) throw new ReplayException($"{path} was recorded with game version {version}; this is version {GameVersion}, whose simulation may differ, so it is not played");
             if (buildId != GameBuild) throw new ReplayException($"{path} was recorded with another build of version {version} (build {buildId}, this is {GameBuild}): its code or content differ, so it is not played");
             var mode = (ReplayMode)r.ReadByte();
-            if (mode is not (ReplayMode.Match or ReplayMode.Game)) throw new ReplayException($"{path} has an unknown start ({(int)mode})");
+            if (mode is not (ReplayMode.Match or ReplayMode.Game or ReplayMode.Online)) throw new ReplayException($"{path} has an unknown start ({(int)mode})");
             ulong seed = r.ReadUInt64();
             int level = r.ReadInt32();
             bool dev = r.ReadBoolean();
@@ -145,6 +146,11 @@ public sealed class Replay
             if (n < 0 || n > left) throw Damaged(path, $"its frames claim {n} bytes where {left} are left");
             var data = r.ReadBytes(n);
             if (n != left) throw Damaged(path, $"it has {left - n} bytes past its frames");
+            if (mode == ReplayMode.Online)
+            {
+                if (Online.OnlineRecord.Problem(seed, data, frames) is string wrong) throw Damaged(path, wrong);
+                return new Replay { Version = version, Build = buildId, Mode = mode, Seed = seed, ForcedLevel = level, Dev = dev, Help = help, Day = day, FrameCount = frames, MatchStartFrame = matchStart, Stored = stored, Arenas = arenas, Frames = data };
+            }
             // every frame is read once now, so a damaged byte is refused here rather than met in the middle of a run
             var probe = new ReplayInput(data, frames);
             var actions = new List<byte>(8);

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Ragline.Platform.Input;
+using Ragline.Platform.Store;
 
 namespace Ragline.Replays;
 
 /// <summary>
 /// Plays a replay's frames back: <see cref="Next"/> reads one frame (its time, steps, host actions and input
-/// changes) and each poll then writes the whole recorded input state, exactly as the recording source left it.
+/// changes, the seats' intents) and each poll then writes the whole recorded input state, exactly as the recording
+/// source left it; the intents tell what each fighter must be handed, to check a re-run against.
 /// </summary>
 public sealed class ReplayInput : IInputSource
 {
@@ -21,6 +23,21 @@ public sealed class ReplayInput : IInputSource
     float pointerX, pointerY, wheel;
     bool pointer, secondary, focus;
     float frameTime = 1f / 60f;
+    readonly Stickman.Intent[] seats = CreateSeats();
+
+    static Stickman.Intent[] CreateSeats()
+    {
+        var s = new Stickman.Intent[ReplayRecorder.Seats];
+        Array.Fill(s, Stickman.Intent.None);
+        return s;
+    }
+
+    /// <summary>The intent seat <paramref name="i"/> was handed in the frame last read.</summary>
+    public Stickman.Intent SeatIntent(int i) => seats[i];
+
+    // the stored values written during the frame just read, written again when its input is polled
+    readonly List<(string key, StoredKind kind, string text)> storedWrites = new();
+    static readonly System.Text.UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public ReplayInput(Replay replay) : this(replay.Frames, replay.FrameCount) { }
 
@@ -38,6 +55,7 @@ public sealed class ReplayInput : IInputSource
     public bool Next(out float realDelta, out int steps, List<byte> actions, out bool runFrame)
     {
         actions.Clear();
+        storedWrites.Clear();
         realDelta = frameTime; steps = 0; runFrame = false;
         if (Finished || Problem != null) return false;
         int start = at;
@@ -46,6 +64,7 @@ public sealed class ReplayInput : IInputSource
             Problem = $"frame {Frame + 1} (byte {start} of the frames) {problem}";
             at = data.Length;
             actions.Clear();
+            storedWrites.Clear();
             return false;
         }
         realDelta = frameTime;
@@ -93,6 +112,49 @@ public sealed class ReplayInput : IInputSource
                 Apply(kind, i, v);
             }
         }
+        if ((flags & 16) != 0)
+        {
+            if (data.Length - at < 1) return false;
+            int mask = data[at++];
+            if (mask == 0 || mask >= 1 << ReplayRecorder.Seats) { problem = $"has a seat mask of {mask}"; return false; }
+            for (int i = 0; i < ReplayRecorder.Seats; i++)
+            {
+                if ((mask & (1 << i)) == 0) continue;
+                if (data.Length - at < Stickman.Intent.PackedSize) return false;
+                var intent = Stickman.Intent.ReadFrom(data.AsSpan(at, Stickman.Intent.PackedSize));
+                if (intent == null) { problem = $"has a damaged intent for seat {i + 1}"; return false; }
+                seats[i] = intent.Value;
+                at += Stickman.Intent.PackedSize;
+            }
+        }
+        if ((flags & 32) != 0)
+        {
+            if (data.Length - at < 1) return false;
+            int n = data[at++];
+            if (n == 0 || n > ReplayRecorder.MaxStoredWrites) { problem = $"claims {n} stored values"; return false; }
+            for (; n > 0; n--)
+            {
+                if (!TryText(out var key) || data.Length - at < 1) return false;
+                var kind = (StoredKind)data[at++];
+                if (!TryText(out var text)) return false;
+                if (key == null || text == null) { problem = "holds a stored value that is not UTF-8 text"; return false; }
+                if (kind is not (StoredKind.Int or StoredKind.Float or StoredKind.String)) { problem = $"stores {key} as an unknown kind {(int)kind}"; return false; }
+                storedWrites.Add((key, kind, text));
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A 16-bit length and that many UTF-8 bytes; false when cut short, a null text when the bytes are not UTF-8.</summary>
+    bool TryText(out string? text)
+    {
+        text = null;
+        if (data.Length - at < 2) return false;
+        int n = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at)); at += 2;
+        if (data.Length - at < n) return false;
+        try { text = Strict.GetString(data, at, n); }
+        catch (System.Text.DecoderFallbackException) { text = null; }
+        at += n;
         return true;
     }
 
@@ -115,6 +177,12 @@ public sealed class ReplayInput : IInputSource
 
     public void Poll(InputState s)
     {
+        // where the recorded run's script wrote them: during this frame's input, before anything reads them
+        if (storedWrites.Count > 0 && Progress.PersistenData.Current is { } store)
+        {
+            foreach (var (key, kind, text) in storedWrites) ReplayRunner.Put(store, key, kind, text);
+            storedWrites.Clear();
+        }
         for (int k = 0; k < Keys; k++) s.SetKey((Key)k, keys[k]);
         s.PointerPosition = new Vector2(pointerX, pointerY);
         s.SetPointerDown(pointer);

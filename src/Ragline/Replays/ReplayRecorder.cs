@@ -9,8 +9,11 @@ namespace Ragline.Replays;
 /// <summary>
 /// Records a run as it is simulated, into one buffer allocated at the start (nothing is allocated per frame).
 /// Each frame packs: a flags byte (1 = the frame time changed and follows, 2 = input changes follow, 4 = host
-/// actions follow, 8 = only actions, no frame is run), the physics steps run, then the parts the flags name. An input change is (kind, index, value);
-/// the state is compared against the last frame's, so a frame without new input costs two bytes.
+/// actions follow, 8 = only actions, no frame is run, 16 = seat intents follow, 32 = stored values written during
+/// the frame's input follow), the physics steps run, then the parts the flags name. An input change is (kind, index,
+/// value); seat intents are a mask of the seats whose intent changed and each of those packed. Both are compared
+/// against the last frame's, so a frame without anything new costs two bytes. Stored values (a script's sets) are
+/// a count, then per value its key, kind and text, each string as a 16-bit UTF-8 length and its bytes.
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -18,7 +21,11 @@ public sealed class ReplayRecorder
     const int Keys = InputState.MaxKeys, Pads = InputState.MaxPads, PadButtons = 18, PadAxes = 6;
     internal const int MaxChanges = Keys + Pads * (PadButtons + PadAxes + 1) + 8;
     /// <summary>The flag bits a frame can carry (see the summary above).</summary>
-    internal const byte KnownFlags = 1 | 2 | 4 | 8;
+    internal const byte KnownFlags = 1 | 2 | 4 | 8 | 16 | 32;
+    /// <summary>Stored values one frame carries at most, and the longest key or text of one (UTF-8 bytes).</summary>
+    internal const int MaxStoredWrites = 16, MaxStoredBytes = ushort.MaxValue;
+    /// <summary>The seats whose intents a record keeps.</summary>
+    public const int Seats = Match.Game.PlayerCount;
     const int MaxActions = 8;
 
     public enum Change : byte { Key, PointerX, PointerY, Pointer, Secondary, Wheel, Focus, PadAvailable, PadButton, PadAxis }
@@ -42,6 +49,10 @@ public sealed class ReplayRecorder
     readonly byte[] actions = new byte[MaxActions];
     int actionCount;
     float frameTime, lastFrameTime = float.NaN;
+    readonly Stickman.Intent[] seatIntents = new Stickman.Intent[Seats];
+    int seatMask;
+    // a script's sets are rare: these few bytes may be made when they happen
+    readonly List<byte[]> storedWrites = new();
 
     public ReplayMode Mode { get; init; }
     public ulong Seed { get; init; }
@@ -53,7 +64,11 @@ public sealed class ReplayRecorder
     List<(string, StoredKind, string)> stored = new();
     List<(string, string)> arenas = new();
 
-    public ReplayRecorder(int capacity = DefaultCapacity) => buffer = new byte[capacity];
+    public ReplayRecorder(int capacity = DefaultCapacity)
+    {
+        buffer = new byte[capacity];
+        Array.Fill(seatIntents, Stickman.Intent.None);
+    }
 
     public int Frames => frames;
     public int Bytes => length;
@@ -113,6 +128,42 @@ public sealed class ReplayRecorder
         }
     }
 
+    /// <summary>The intent each seat's fighter was handed this frame (an empty seat stands).</summary>
+    public void CaptureSeats(IReadOnlyList<Stickman.CharacterInformation?> fighters)
+    {
+        for (int i = 0; i < Seats; i++)
+        {
+            var now = SeatIntent(fighters, i);
+            if (now != seatIntents[i]) { seatIntents[i] = now; seatMask |= 1 << i; }
+        }
+    }
+
+    /// <summary>What seat <paramref name="i"/> was handed, as a record keeps it.</summary>
+    public static Stickman.Intent SeatIntent(IReadOnlyList<Stickman.CharacterInformation?> fighters, int i)
+    {
+        var f = i < fighters.Count ? fighters[i] : null;
+        return f == null || f.IsDestroyed ? Stickman.Intent.None : f.GetComponent<Stickman.CharacterIntent>()?.Current ?? Stickman.Intent.None;
+    }
+
+    /// <summary>A value the run wrote into the store during this frame's input (a script's set), to be written again there on replay.</summary>
+    public void Stored(string key, StoredKind kind, string text)
+    {
+        var k = System.Text.Encoding.UTF8.GetBytes(key);
+        var t = System.Text.Encoding.UTF8.GetBytes(text);
+        if (storedWrites.Count >= MaxStoredWrites || k.Length > MaxStoredBytes || t.Length > MaxStoredBytes)
+        {
+            Log.Warn($"replay: the set of {key} cannot go into the record; its replay may play differently");
+            return;
+        }
+        var entry = new byte[2 + k.Length + 1 + 2 + t.Length];
+        BinaryPrimitives.WriteUInt16LittleEndian(entry, (ushort)k.Length);
+        k.CopyTo(entry, 2);
+        entry[2 + k.Length] = (byte)kind;
+        BinaryPrimitives.WriteUInt16LittleEndian(entry.AsSpan(3 + k.Length), (ushort)t.Length);
+        t.CopyTo(entry, 5 + k.Length);
+        storedWrites.Add(entry);
+    }
+
     void Add(Change kind, int index, float value)
     {
         if (changes >= MaxChanges) return;
@@ -124,16 +175,17 @@ public sealed class ReplayRecorder
 
     public void EndFrame(int steps)
     {
-        int need = 2 + 4 + 1 + actionCount + 2 + changes * 7;
+        int need = 2 + 4 + 1 + actionCount + 2 + changes * 7 + 1 + Seats * Stickman.Intent.PackedSize + 1;
+        foreach (var w in storedWrites) need += w.Length;
         if (full || length + need > buffer.Length)
         {
             if (!full) Log.Warn($"replay: the record is full after {frames} frames; the rest of this run is not recorded");
             full = true;
-            changes = 0; actionCount = 0;
+            changes = 0; actionCount = 0; seatMask = 0; storedWrites.Clear();
             return;
         }
         bool newTime = BitConverter.SingleToInt32Bits(frameTime) != BitConverter.SingleToInt32Bits(lastFrameTime);
-        byte flags = (byte)((newTime ? 1 : 0) | (changes > 0 ? 2 : 0) | (actionCount > 0 ? 4 : 0));
+        byte flags = (byte)((newTime ? 1 : 0) | (changes > 0 ? 2 : 0) | (actionCount > 0 ? 4 : 0) | (seatMask != 0 ? 16 : 0) | (storedWrites.Count > 0 ? 32 : 0));
         buffer[length++] = flags;
         buffer[length++] = (byte)Math.Min(steps, 255);
         if (newTime) { BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length), frameTime); length += 4; lastFrameTime = frameTime; }
@@ -152,8 +204,21 @@ public sealed class ReplayRecorder
                 BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length), changeValue[i]); length += 4;
             }
         }
+        if (seatMask != 0)
+        {
+            buffer[length++] = (byte)seatMask;
+            for (int i = 0; i < Seats; i++)
+                if ((seatMask & (1 << i)) != 0) { seatIntents[i].WriteTo(buffer.AsSpan(length)); length += Stickman.Intent.PackedSize; }
+        }
+        if (storedWrites.Count > 0)
+        {
+            buffer[length++] = (byte)storedWrites.Count;
+            foreach (var w in storedWrites) { w.CopyTo(buffer, length); length += w.Length; }
+            storedWrites.Clear();
+        }
         changes = 0;
         actionCount = 0;
+        seatMask = 0;
         frames++;
     }
 

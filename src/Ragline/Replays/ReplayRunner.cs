@@ -20,16 +20,7 @@ public static class ReplayRunner
     {
         Directory.CreateDirectory(dataDir);
         var store = PreferencesStore.Open(dataDir);
-        foreach (var (key, kind, text) in r.Stored)
-        {
-            switch (kind)
-            {
-                case StoredKind.Int when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i): store.SetInt(key, i); break;
-                case StoredKind.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f): store.SetFloat(key, f); break;
-                case StoredKind.String: store.SetString(key, text); break;
-                default: Log.Warn($"replay: stored value {key} = '{text}' cannot be read back; left out"); break;
-            }
-        }
+        foreach (var (key, kind, text) in r.Stored) Put(store, key, kind, text);
         if (r.Arenas.Count > 0)
         {
             var dir = Path.Combine(dataDir, PlayerArenas.Folder);
@@ -43,6 +34,19 @@ public static class ReplayRunner
             }
         }
         return store;
+    }
+
+    /// <summary>One recorded stored value written back with its kind (the snapshot's, and a script's set at its frame).</summary>
+    internal static void Put(PreferencesStore store, string key, StoredKind kind, string text)
+    {
+        switch (kind)
+        {
+            // a value past an int is read by the game at the nearer end; the copy holds that end, so the run reads the same
+            case StoredKind.Int when long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long i): store.SetInt(key, (int)Math.Clamp(i, int.MinValue, int.MaxValue)); break;
+            case StoredKind.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f): store.SetFloat(key, f); break;
+            case StoredKind.String: store.SetString(key, text); break;
+            default: Log.Warn($"replay: stored value {key} = '{text}' cannot be read back; left out"); break;
+        }
     }
 
     /// <summary>How the recording host set its game up: a headless match's, or the whole game from its menu (with its sounds when shown in a window).</summary>
@@ -77,7 +81,10 @@ public static class ReplayRunner
         }
     }
 
-    /// <summary>Runs the next recorded frame (with the actions before it); false once the record is done.</summary>
+    /// <summary>
+    /// Runs the next recorded frame (with the actions before it); false once the record is done. A frame whose physics
+    /// steps or any seat's intent differ from the record counts as a mismatch.
+    /// </summary>
     public static bool Step(ReplayInput input, FrameLoop loop, Game game, List<byte> actions, ref int stepMismatches)
     {
         if (!input.Next(out float dt, out int steps, actions, out bool run)) return false;
@@ -86,12 +93,21 @@ public static class ReplayRunner
         loop.RunFrame(dt);
         if (loop.StepsLastFrame != steps && stepMismatches++ == 0)
             Log.Warn($"replay: frame {input.Frame} ran {loop.StepsLastFrame} physics steps where the recording ran {steps}; the replay has drifted");
+        for (int i = 0; i < ReplayRecorder.Seats; i++)
+        {
+            // the door every fighter is driven through: a re-run that hands a seat anything else has left the record
+            if (ReplayRecorder.SeatIntent(game.players, i) == input.SeatIntent(i)) continue;
+            if (stepMismatches++ == 0)
+                Log.Warn($"replay: frame {input.Frame} handed seat {i + 1} {ReplayRecorder.SeatIntent(game.players, i)} where the recording handed {input.SeatIntent(i)}; the replay has drifted");
+            break;
+        }
         return true;
     }
 
     /// <summary>Re-simulates without a window: the final state hash and the frames run.</summary>
     public static (ulong hash, int frames, int stepMismatches) Resimulate(Replay r, string dataDir)
     {
+        if (r.Mode == ReplayMode.Online) { var (h, n) = Online.OnlineRecord.Resimulate(r, dataDir); return (h, n, 0); }
         var previousStore = PersistenData.Current;
         var previousDates = PersistenData.Dates;
         var store = PrepareStore(r, dataDir);

@@ -73,7 +73,8 @@ public sealed class DailyRewardUI : GameUI
 
     protected override void Update(float dt)
     {
-        if (waitingDot == null || ++sinceCheck < 30) return;
+        // the dot is the menu's: nobody sees it in a match, where reading the stamp would cost a frame's allocation
+        if (waitingDot?.Parent is not { ActiveInHierarchy: true } || ++sinceCheck < 30) return;
         sinceCheck = 0;
         waitingDot.SetActive(DailyRewardLadder.CheckToShowDailyReward() != null);
     }

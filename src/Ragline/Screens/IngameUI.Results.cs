@@ -14,6 +14,9 @@ public sealed partial class IngameUI
     /// <summary>The chip on the card's top edge: "1ST PLACE" and so on.</summary>
     public Label? lbPlace;
     public Panel? placeChip;
+    /// <summary>The row of menu, video and replay buttons: without the video the two others close up.</summary>
+    public Node? resultsButtons;
+    public const float ButtonsApart = 232f, ButtonsClose = 120f;
 
     /// <summary>The level line of the results: a lost level says so instead of calling itself completed.</summary>
     public static string LevelLine(int level, bool win) =>
@@ -44,6 +47,14 @@ public sealed partial class IngameUI
             resultsTitle.ExtrudeLip = win ? Palette.FlareLip : Palette.SlateLip;
         }
         if (lbPlace != null) lbPlace.Text = PlaceText(FinishPlace(win));
+        // the level line's trophy fades with the line itself on a lost level
+        if (lbMissionLevel?.Node.Parent?.Find("Tile")?.GetComponent<Sprite>() is { } tile) tile.Alpha = win ? 1f : 0.5f;
         if (placeChip != null) placeChip.Color = win ? Palette.Gold : Palette.Muted;
+        if (resultsButtons != null)
+        {
+            float x = x2CoinButton is { ActiveSelf: true } ? ButtonsApart : ButtonsClose;
+            foreach (var (name, side) in new[] { ("bt_results_menu", -1f), ("MenuCaption", -1f), ("bt_replay", 1f), ("ReplayCaption", 1f) })
+                if (resultsButtons.Find(name) is { } n) n.LocalPosition = n.LocalPosition with { X = side * x };
+        }
     }
 }

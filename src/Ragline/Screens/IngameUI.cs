@@ -62,6 +62,10 @@ public sealed partial class IngameUI : GameUI
     public Node? panelPause;
     /// <summary>A short line at the bottom (where a shared picture went).</summary>
     public Label? lbNotice;
+    /// <summary>The top bar's arena name (under the level), wave caption, wave marks and coin count.</summary>
+    public Label? lbArena, lbWave, lbCoins;
+    public WaveTicks? waveTicks;
+    int shownCoins = -1, sinceCoinRead;
     /// <summary>Full width of the HUD's health bars.</summary>
     public float healthBarWidth = 150f;
 
@@ -73,6 +77,13 @@ public sealed partial class IngameUI : GameUI
         {
             noticeLeft -= Clock.UnscaledDeltaTime;
             if (noticeLeft <= 0f) lbNotice.Node.SetActive(false);
+        }
+        // the coins live in the store: a few reads a second are soon enough for a counter
+        if (lbCoins != null && (shownCoins < 0 || ++sinceCoinRead >= 10))
+        {
+            sinceCoinRead = 0;
+            int coins = PersistenData.Coin;
+            if (coins != shownCoins) { shownCoins = coins; lbCoins.Text = coins.ToString(CultureInfo.InvariantCulture); }
         }
         if (game == null) return;
         for (int i = 0; i < sprHealthBar.Length && i < game.players.Length; i++)
@@ -130,6 +141,10 @@ public sealed partial class IngameUI : GameUI
     {
         scrView?.ResetPosition();
         grid?.Reposition();
+        // a short list sits in the middle of the panel rather than against its left end
+        int n = currentListing?.Count ?? 0;
+        if (grid != null && scrView != null && n > 0 && n * grid.CellSize.X <= scrView.Size.X)
+            grid.Node.LocalPosition = grid.Node.LocalPosition with { X = -(n - 1) * grid.CellSize.X / 2 };
     }
 
     /// <summary>Picks a weapon of the pool for a free one-match trial and shows it; hidden when no video is ready.</summary>
@@ -199,6 +214,20 @@ public sealed partial class IngameUI : GameUI
     public void ShowProgress(float amount, float total)
     {
         if (sprLevelProgress != null) sprLevelProgress.FillAmount = total > 0f ? Math.Clamp(amount / total, 0f, 1f) : 0f;
+        if (waveTicks != null)
+        {
+            waveTicks.points = amount;
+            // the first call of a level comes before any points (0 of 100): the level's own target is the one to mark
+            waveTicks.target = game?.gameSession is { } s && amount <= 0f ? s.GetLevelTarget() : total;
+            waveTicks.perWave = game?.gameSession is { } g ? g.killReward * (Match.Game.PlayerCount - 1) : 300f;
+        }
+    }
+
+    /// <summary>The arena now in play and the wave fought on it (1 for the first).</summary>
+    public void ShowArena(string arenaName, int wave)
+    {
+        if (lbArena != null) lbArena.Text = arenaName;
+        if (lbWave != null) lbWave.Text = "WAVE " + wave.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The HUD's bar and name of stickman i take its colour.</summary>
@@ -230,8 +259,8 @@ public sealed partial class IngameUI : GameUI
             int bought = PersistenData.GetInt(boughtKey);
             var (moved, left) = Economy.MoveBought(PersistenData.GetInt(stockKey), bought);
             if (left == bought) continue;
-            PersistenData.SetInt(stockKey, moved);
-            PersistenData.SetInt(boughtKey, left);
+            // one transaction: the units are never in both places, nor in neither
+            PersistenData.SetInts((stockKey.Name, moved), (boughtKey.Name, left));
         }
         int[] stock = { PersistenData.HealPowerUps, PersistenData.ImmoPowerUps, PersistenData.FreezePowerUps };
         for (int i = 0; i < lbPowerUpCount.Length && i < stock.Length; i++)

@@ -8,7 +8,7 @@ namespace Ragline.Screens;
 /// The full-screen background picture. It is drawn first in the world pass, filling exactly what the camera
 /// shows, so the fighters of the scene stand in front of it and every screen lies over both.
 /// </summary>
-public sealed class MapBackground : Behaviour, IWorldDrawable
+public sealed class MapBackground : Behaviour, IStaticLayer
 {
     public string SpriteName { get; set; } = "";
     public Color Tint { get; set; } = Color.White;

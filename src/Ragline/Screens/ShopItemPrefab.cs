@@ -215,6 +215,7 @@ public sealed class ShopItemPrefab : Behaviour
             float nameY = top + 10 + wellH + 18;
             var name = Add<Label>(root, "name", 0, nameY, inner - 12, 26);
             name.FontSize = 21; name.Alignment = TextAlign.Left;
+            name.Node.AddComponent<FitWidth>();
 
             float pipsY = nameY + 17;
             var pipsTrack = Add<Sprite>(root, "pips_track", 0, pipsY, inner - 12, 6);

@@ -43,34 +43,31 @@ public sealed partial class ShopItemUI
         {
             case ShopItemType.Weapon when showingWeapon != null:
                 var weapon = Economy.BuyItem(coin, showingWeapon.priceCoin, PersistenData.GetWeaponLevel(showingWeapon.id));
-                if (!Paid(weapon)) return;
-                PersistenData.SetWeaponLevel(showingWeapon.id, weapon.Stored);
+                if (!Paid(weapon, PersistenData.WeaponKey(showingWeapon.id))) return;
                 CheckShowItemUnlocked(true);
                 ShowItemData(showingWeapon);
                 break;
             case ShopItemType.Outfit when showingOutfit != null:
                 var outfit = Economy.BuyItem(coin, showingOutfit.price, PersistenData.GetOutfitLevel(showingOutfit.id));
-                if (!Paid(outfit)) return;
-                PersistenData.SetOutfitLevel(showingOutfit.id, outfit.Stored);
+                if (!Paid(outfit, PersistenData.OutfitKey(showingOutfit.id))) return;
                 CheckShowItemUnlocked(true);
                 ShowItemData(showingOutfit);
                 EquipOutfit();
                 break;
             case ShopItemType.PowerUp when showingPowerUp != null:
                 var unit = Economy.BuyUnit(coin, showingPowerUp.price, showingPowerUp.Amount);
-                if (!Paid(unit)) return;
-                showingPowerUp.Amount = unit.Stored;
+                if (!Paid(unit, showingPowerUp.PrefKey)) return;
                 ShowNumberPowerUp();
                 RefreshEntries();
                 break;
         }
     }
 
-    // the balance is written before the item, as the coins leave first
-    bool Paid(Economy.Purchase p)
+    // the balance and the item go into the save together: one transaction, never one without the other
+    bool Paid(Economy.Purchase p, string itemKey)
     {
         if (!p.Bought) return false;
-        PersistenData.Coin = p.Balance;
+        PersistenData.StorePurchase(p.Balance, itemKey, p.Stored);
         coinSound?.Play();
         return true;
     }
@@ -107,8 +104,7 @@ public sealed partial class ShopItemUI
 
     void Store(Weapon weapon, Economy.Upgrade step)
     {
-        PersistenData.Coin = step.Balance;
-        PersistenData.SetWeaponLevel(weapon.id, step.Level);
+        PersistenData.StorePurchase(step.Balance, PersistenData.WeaponKey(weapon.id), step.Level);
         coinSound?.Play();
         if (showType == ShopItemType.Weapon && showingWeapon == weapon) ShowItemData(weapon);
         else { weapon.SetLevel(step.Level); RefreshEntries(); }

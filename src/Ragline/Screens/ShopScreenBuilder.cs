@@ -147,6 +147,7 @@ public static class ShopScreenBuilder
         ui.outfitspricon = Add<Sprite>(well.Node, "outfit_icon", 0, 0, 160, 160);
 
         ui.lbName = Text(root, "name", left, 236, inner, 40, 32, Palette.Text);
+        ui.lbName.Node.AddComponent<FitWidth>();
 
         // ---- weapon ----
         var weapon = root.AddChild("group_weapon");

@@ -15,11 +15,18 @@ namespace Ragline.Screens;
 public sealed class VersusUI : GameUI
 {
     public VersusMatch? match;
+    /// <summary>Versus → Online, opened from the setup card.</summary>
+    public OnlineUI? online;
     public Node? setupPanel, playPanel, pausePanel, resultsPanel;
 
     // setup
     public Button[] countButtons = Array.Empty<Button>();
     public Label[] seatLines = Array.Empty<Label>();
+    /// <summary>Per seat, the chip that says who plays it (keyboard, gamepad, computer).</summary>
+    public Label[] seatKinds = Array.Empty<Label>();
+    public Panel[] seatChips = Array.Empty<Panel>();
+    /// <summary>A line under the counts: how many pads are connected, so a greyed count explains itself.</summary>
+    public Label? lbPads;
     public Label? lbSetupRounds;
     public int chosenHumans = VersusRules.MinHumans;
     public TweenScale? setupTween;
@@ -52,17 +59,61 @@ public sealed class VersusUI : GameUI
 
     public void ChooseHumans(int n)
     {
-        chosenHumans = Math.Clamp(n, VersusRules.MinHumans, VersusRules.MaxSeats);
+        seatsOffered = OfferedSeats(Scene.Input);
+        chosenHumans = Math.Clamp(Math.Min(n, seatsOffered), VersusRules.MinHumans, VersusRules.MaxSeats);
+        ShowSeats();
+    }
+
+    /// <summary>
+    /// How many people can sit down: the two keyboard halves, then one more per connected pad in order (a seat
+    /// whose pad is not there is not offered).
+    /// </summary>
+    public static int OfferedSeats(Platform.Input.InputState input)
+    {
+        int n = VersusInput.KeyboardSeats.Length;
+        while (n < VersusRules.MaxSeats && input.PadAvailable(n - VersusInput.KeyboardSeats.Length)) n++;
+        return Math.Max(n, VersusRules.MinHumans);
+    }
+
+    int seatsOffered = VersusRules.MaxSeats;
+
+    /// <summary>Who plays seat i: a chip word and how they play it.</summary>
+    public static (string kind, string how) SeatHow(int seat, bool human)
+    {
+        if (!human) return ("COMPUTER", "Plays itself at the Opponents setting");
+        if (seat < VersusInput.KeyboardSeats.Length)
+        {
+            var k = VersusInput.KeyboardSeats[seat];
+            string N(Platform.Input.Key[] keys) => Binding.Of(keys[0]).Name;
+            return ("KEYBOARD", N(k.Left) + " " + N(k.Right) + " move   " + N(k.Jump) + " jump   " + N(k.Attack) + " attack");
+        }
+        int pad = seat - VersusInput.KeyboardSeats.Length + 1;
+        return ("GAMEPAD " + pad.ToString(CultureInfo.InvariantCulture), "Stick or D-pad move   " + Binding.Of(VersusInput.PadJump).Name + " jump   " + Binding.Of(VersusInput.PadAttack[0]).Name + " attack");
+    }
+
+    void ShowSeats()
+    {
         for (int i = 0; i < countButtons.Length; i++)
-            countButtons[i].Style = i + VersusRules.MinHumans == chosenHumans ? ButtonStyle.Flare : ButtonStyle.Slate;
+        {
+            int count = i + VersusRules.MinHumans;
+            countButtons[i].Interactable = count <= seatsOffered;
+            countButtons[i].Style = count == chosenHumans ? ButtonStyle.Flare : ButtonStyle.Slate;
+        }
         var rules = match?.rules ?? VersusRules.Load();
         for (int i = 0; i < seatLines.Length; i++)
         {
-            bool padMissing = i >= VersusInput.KeyboardSeats.Length && !Scene.Input.PadAvailable(i - VersusInput.KeyboardSeats.Length);
-            seatLines[i].Text = rules.SeatName(i) + "   " + (i < chosenHumans ? VersusInput.SeatLabel(i) + (padMissing ? "  (not connected)" : "") : "Computer");
+            var (kind, how) = SeatHow(i, i < chosenHumans);
+            seatLines[i].Text = how;
+            if (i < seatKinds.Length) seatKinds[i].Text = kind;
+            if (i < seatChips.Length) seatChips[i].Color = i < chosenHumans ? (i < VersusInput.KeyboardSeats.Length ? Palette.Slate : Color.FromHex("2E7D6B")) : Palette.DisabledFill;
         }
+        int pads = seatsOffered - VersusInput.KeyboardSeats.Length;
+        if (lbPads != null)
+            lbPads.Text = pads == 0 ? "Connect a gamepad for a third player" : pads.ToString(CultureInfo.InvariantCulture) + (pads == 1 ? " gamepad connected" : " gamepads connected");
         if (lbSetupRounds != null) lbSetupRounds.Text = "First to " + rules.Rounds.ToString(CultureInfo.InvariantCulture) + " round wins";
     }
+
+    int sincePads;
 
     public void StartMatch()
     {
@@ -152,6 +203,12 @@ public sealed class VersusUI : GameUI
 
     protected override void Update(float dt)
     {
+        // a pad plugged in or pulled out while the setup shows changes the seats offered
+        if (setupPanel is { ActiveInHierarchy: true } && ++sincePads >= 20)
+        {
+            sincePads = 0;
+            if (OfferedSeats(Scene.Input) != seatsOffered) ChooseHumans(chosenHumans);
+        }
         if (match == null || playPanel == null || !playPanel.ActiveInHierarchy) return;
         for (int i = 0; i < hudBars.Length; i++)
         {

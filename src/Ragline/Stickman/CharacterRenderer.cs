@@ -114,7 +114,7 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         if (head != null) DrawHead(canvas, head.Position, facing);
         // 7. near arm last, so the hand sits over a grip
         foreach (var p in parts) if (p.role == "arm" && p.isLeft != leftIsFar) Stroke(canvas, p.line, p.line.width, p.line.startColor, true);
-        DrawHealthBar(canvas);
+        // the name and the bar are drawn later, above the world, by the fighter's tag
     }
 
     /// <summary>Length of the foot stub, as a share of the stickman's height (ART: 6 of 112).</summary>
@@ -197,7 +197,8 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
             StickmanMarks.DrawMarker(canvas, marker, c + new Vector3(0, -r * 0.12f, -facing * r * 0.2f), r * 0.42f, NameColor);
     }
 
-    void DrawHealthBar(IWorldCanvas canvas)
+    /// <summary>The marker, the name and the overhead bar (the fighter's <see cref="FighterTag"/> calls this above the world).</summary>
+    public void DrawOverhead(IWorldCanvas canvas)
     {
         var h = health;
         if (h?.hpGroup == null || !h.hpGroup.ActiveSelf || head == null)
@@ -221,6 +222,7 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
     void DrawTag(IWorldCanvas canvas, Vector3 above)
     {
         if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), AccessibilitySettings.ShapeMarkers ? 0.15f : 0.1f, baseColor);
-        if (displayName.Length > 0) canvas.Text(displayName, above, 14f * AccessibilitySettings.TextScale, NameColor);
+        // over the arena without a panel: an ink outline keeps the name readable on any sky
+        if (displayName.Length > 0) canvas.TextOutlined(displayName, above, 14f * AccessibilitySettings.TextScale, NameColor, 2.2f, Ink);
     }
 }

@@ -64,4 +64,31 @@ public readonly record struct Intent
             return new Vector3(0, MathF.Sin(a), -MathF.Cos(a));
         }
     }
+
+    /// <summary>The bytes of one intent on the wire and in a record.</summary>
+    public const int PackedSize = 5;
+
+    /// <summary>Packs the intent: the axis, the three buttons as bits, the power-up slot, the aim (little-endian).</summary>
+    public void WriteTo(Span<byte> to)
+    {
+        to[0] = (byte)Move;
+        to[1] = (byte)((JumpPressed ? 1 : 0) | (JumpHeld ? 2 : 0) | (Attack ? 4 : 0));
+        to[2] = PowerUp;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(to[3..], Aim);
+    }
+
+    /// <summary>Reads a packed intent; null when the bytes cannot be one (unknown bits, a slot or an aim out of range).</summary>
+    public static Intent? ReadFrom(ReadOnlySpan<byte> from)
+    {
+        if (from.Length < PackedSize) return null;
+        byte buttons = from[1], slot = from[2];
+        short aim = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(from[3..]);
+        if (buttons > 7 || slot > 3 || aim < NoAim || aim >= AimSteps || (sbyte)from[0] == sbyte.MinValue) return null;
+        return new Intent
+        {
+            Move = (sbyte)from[0],
+            JumpPressed = (buttons & 1) != 0, JumpHeld = (buttons & 2) != 0, Attack = (buttons & 4) != 0,
+            PowerUp = slot, Aim = aim,
+        };
+    }
 }

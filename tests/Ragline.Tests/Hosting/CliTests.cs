@@ -10,7 +10,7 @@ public class CliTests
     [InlineData("--size", "10x10")]
     [InlineData("--frames", "0")]
     [InlineData("--bench", "moon")]
-    public void BadFlagsExitWithTwo(params string[] args)
+    public void Bad_flags_exit_with_two(params string[] args)
     {
         var err = Console.Error;
         Console.SetError(TextWriter.Null);
@@ -19,7 +19,7 @@ public class CliTests
     }
 
     [Fact]
-    public void FlagsReachTheRunOptions()
+    public void Flags_reach_the_run_options()
     {
         var p = Cli.Parse(new[] { "--headless", "--seed", "42", "--size", "1600x900", "--frames", "5", "--bench" });
         var o = p.Options!;
@@ -31,5 +31,7 @@ public class CliTests
         Assert.True(o.UsesTempDataDir);
         Assert.False(Cli.Parse(new[] { "--headless", "--data-dir", "/tmp/x" }).Options!.UsesTempDataDir);
         Assert.Null(Cli.Parse(Array.Empty<string>()).Options!.Bench);
+        Assert.True(Cli.Parse(new[] { "--frame-stats", "--script", "fight.txt" }).Options!.FrameStats);
+        Assert.False(o.FrameStats);
     }
 }

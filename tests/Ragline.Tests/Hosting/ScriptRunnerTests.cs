@@ -40,7 +40,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void AnUnknownLineStopsTheRunWithItsLineNumber()
+    public void An_unknown_line_stops_the_run_with_its_line_number()
     {
         var path = Write("# comment\nwait 1\n\nfly away\n");
         var e = Assert.Throws<StartupException>(() => ScriptRunner.Load(path));
@@ -55,10 +55,10 @@ public class ScriptRunnerTests
     [InlineData("Left", Key.Left)]
     [InlineData("1", Key.One)]
     [InlineData("Bogus", Key.None)]
-    public void KeyNames(string name, Key key) => Assert.Equal(key, ScriptRunner.ParseKey(name));
+    public void Key_names(string name, Key key) => Assert.Equal(key, ScriptRunner.ParseKey(name));
 
     [Fact]
-    public void KeysAndClicksAreFrameExact()
+    public void Keys_and_clicks_are_frame_exact()
     {
         var f = new SceneFixture();
         var host = new FakeHost { Button = new Vector2(640, 400) };
@@ -78,7 +78,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void TwoClicksInARowBothLand()
+    public void Two_clicks_in_a_row_both_land()
     {
         var f = new SceneFixture();
         var host = new FakeHost { Button = new Vector2(10, 20) };
@@ -90,7 +90,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void AFailedExpectStopsWithExitCodeOne()
+    public void A_failed_expect_stops_with_exit_code_one()
     {
         var f = new SceneFixture();
         var host = new FakeHost();
@@ -103,7 +103,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void SetNeedsDev()
+    public void Set_needs_dev()
     {
         var f = new SceneFixture();
         var runner = new ScriptRunner(ScriptRunner.Load(Write("set Sound 0\n")), f.Scene.Clock, new FakeHost(), dev: false);

@@ -24,7 +24,7 @@ public class StoredKeysTests
     }
 
     [Fact]
-    public void AValueOfTheWrongTypeIsRefusedAndAnAbsentKeyPrintsEmpty()
+    public void A_value_of_the_wrong_type_is_refused_and_an_absent_key_prints_empty()
     {
         using var store = PreferencesStore.OpenInMemory();
         Assert.NotEqual("", StoredKeys.Set(store, "UserCoin", "lots"));
@@ -37,6 +37,7 @@ public class StoredKeysTests
         { "UserCoin", StoredKind.Int, "0", false }, { "Sound", StoredKind.Int, "1", false }, { "Music", StoredKind.Int, "1", false },
         { "Language", StoredKind.Int, "0", false }, { "PlayerRate", StoredKind.Int, "0", false }, { "Difficulty", StoredKind.String, "Normal", false },
         { "Controls", StoredKind.String, "", false }, { "VersusRounds", StoredKind.Int, "0", false },
+        { "OnlineName", StoredKind.String, "", false }, { "OnlineRecent", StoredKind.String, "", false },
         { "ShakeScale", StoredKind.Float, "1", false }, { "ReduceFlashes", StoredKind.Int, "0", false }, { "LargeText", StoredKind.Int, "0", false },
         { "ShapeMarkers", StoredKind.Int, "0", false }, { "HelpSeen", StoredKind.Int, "0", false },
         { "HealPowerUps", StoredKind.Int, "3", false }, { "ImmoPowerUps", StoredKind.Int, "3", false }, { "FreezePowerUps", StoredKind.Int, "3", false },
@@ -51,7 +52,7 @@ public class StoredKeysTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void EveryKeyKeepsItsNameTypeAndAbsentValue(string name, StoredKind kind, string absent, bool perId)
+    public void Every_key_keeps_its_name_type_and_absent_value(string name, StoredKind kind, string absent, bool perId)
     {
         var key = StoredKeys.Find(perId ? name + "12" : name);
         Assert.NotNull(key);
@@ -65,7 +66,7 @@ public class StoredKeysTests
     }
 
     [Fact]
-    public void TheTableHoldsEachNameOnceAndNothingUnpinned()
+    public void The_table_holds_each_name_once_and_nothing_unpinned()
     {
         Assert.Equal(Table.Count(), StoredKeys.All.Count);
         Assert.Equal(StoredKeys.All.Count, StoredKeys.All.Select(k => k.Name).Distinct().Count());

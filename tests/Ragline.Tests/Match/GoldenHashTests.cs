@@ -20,12 +20,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(2UL, 12, "8fcaed2761af432f")]    // won over 2 waves under box rain: hazards, a revive, ricochets and grenades
-    [InlineData(14UL, 33, "b61f938c75bdd4d7")]   // won over 4 waves: box rain, hazards, revives, fans of shot
-    [InlineData(9UL, 33, "3ed5fb25a9b5b191")]    // lost on the third wave: five hazards, a blast death, box rain
-    [InlineData(7UL, 41, "28e83b32e6eba811")]    // lost on the third wave: fans of shot, kill-zone deaths
-    [InlineData(2UL, 2, "ae5903535c5f8ac6")]     // a short win under box rain, revived after a burst
-    [InlineData(8UL, 20, "afa0b5c766aab9eb")]    // lost on the second wave: a blast and a fall
+    [InlineData(2UL, 12, "aad34cbef160febf")]    // lost on the second wave under box rain: a hazard, kill-zone deaths, a revive, ricochets, grenades
+    [InlineData(14UL, 33, "b7d85292b69ccb54")]   // won over 4 waves: a hazard, a blast, a punch, revives, kill-zone deaths
+    [InlineData(9UL, 33, "0c4042f95c9d194e")]    // won over 3 waves: a blast death, fans of shot, a hazard, a revive after a shot, grenades
+    [InlineData(7UL, 41, "90c65d0e757603f3")]    // lost on the first wave: all five weapons picked up, fans of shot, a blast, hazard deaths
+    [InlineData(2UL, 2, "4462c73c18741a8d")]     // a short win under box rain: a hazard, kill-zone deaths
+    [InlineData(8UL, 20, "aedd709286761de3")]    // lost on the second wave: ricochets, a blast, hazards, revives, grenades picked up
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -51,7 +51,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("4ed452b994daaf06", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("1c9ab5c6df45a06d", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]
@@ -70,23 +70,6 @@ public sealed class GoldenHashTests
         var ball = p.Circle(new Vector3(0, 1.5f, -8f), 0.4f, mass: 3f);
         ball.Velocity = new Vector3(0, 2f, 9f);
         for (int i = 0; i < 300; i++) p.Frames(1);
-        Assert.Equal("cd5a72707ab8af44", BodyHash(p.Scene).ToString("x16"));
-    }
-
-    /// <summary>FNV-1a over every body's position, rotation and velocity, as the match's hash takes them.</summary>
-    static ulong BodyHash(Scene scene)
-    {
-        ulong h = 14695981039346656037UL;
-        void Mix(float f)
-        {
-            uint bits = BitConverter.SingleToUInt32Bits(f);
-            for (int i = 0; i < 4; i++) { h ^= (bits >> (8 * i)) & 0xFF; h *= 1099511628211UL; }
-        }
-        foreach (var b in scene.FindAll<Body>(includeInactive: true))
-        {
-            var p = b.Position; var v = b.Velocity;
-            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(b.Angle); Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(b.AngularVelocity.X);
-        }
-        return h;
+        Assert.Equal("05cb0b1965f6e45d", HeadlessMatch.BodyHash(p.Scene).ToString("x16"));
     }
 }

@@ -99,6 +99,32 @@ public sealed class MatchFlowTests : IDisposable
         Assert.False(G.inGameplay);
     }
 
+
+    [Theory]
+    [InlineData(true, false)]    // won, the player falls while the results are up
+    [InlineData(false, false)]   // lost, the same
+    [InlineData(true, true)]     // won, the player dies on the end message and its offer would come due on the results
+    public void Once_a_level_has_ended_the_revive_offer_never_opens(bool win, bool dieOnTheEndMessage)
+    {
+        Start(0);
+        if (win) { Kill(1, P(0)); Kill(2, P(0)); Kill(3, P(0)); }
+        else
+        {
+            // the one revive of the wave spent and the second death fails the level
+            G.alreadyShowRespawn = true;
+            Kill(0, P(1));
+            RunUntil(() => G.LevelOver, 2);
+        }
+        if (dieOnTheEndMessage) Kill(0, null);
+        RunUntil(() => G.ingameUI!.panelPostGame!.ActiveSelf, 4);
+        if (P(0).isAlive) Kill(0, P(1));
+        f.Frames(90);
+        G.ShowCallRespawn();
+        Assert.False(G.watchToContinue!.panel!.ActiveSelf);
+        Assert.True(G.ingameUI!.panelPostGame!.ActiveSelf);
+        Assert.Equal(QuickPlayPhase.Results, G.phase);
+    }
+
     [Fact]
     public void Points_short_of_the_target_change_the_wave_in_slow_motion_then_restore_time()
     {
@@ -120,6 +146,38 @@ public sealed class MatchFlowTests : IDisposable
         for (int i = 0; i < 4; i++) Assert.InRange(P(i).mainRig!.Position.Z - G.playingMap.spawnPosition[i].Position.Z, -1.5f, 1.5f);
         Assert.All(G.players, p => Assert.True(p!.isAlive));
         Assert.False(G.alreadyShowRespawn);
+    }
+
+
+    [Fact]
+    public void At_a_wave_change_everyone_waits_out_the_countdown_standing_on_the_next_arena_not_hanging_in_the_pose_they_died_in()
+    {
+        PersistenData.SaveRewardProgress(0);
+        PersistenData.SetInt(QuickplayMode.KeyLevel, 23);
+        f.Build();
+        G.AllowComputer = false;
+        f.Frames(1);
+        G.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        if (G.ingameUI!.panelSelectWeapon!.ActiveSelf) G.ingameUI.StartPlayGame();
+        // the pose as built: every body against the main body
+        var built = G.players.Select(p => p!.rigidbodies.Select(b => b.Position - p.mainRig!.Position).ToArray()).ToArray();
+        RunUntil(() => G.handedOver, 4);
+        f.Frames(40);
+        Kill(1, P(0)); Kill(2, P(0)); Kill(3, P(0));
+        f.Frames(30);   // the ragdolls fall and fold
+        RunUntil(() => G.phase == QuickPlayPhase.Countdown, 4);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = P(i);
+            Assert.True(p.freeze);
+            var feet = p.mainRig!.Position - G.MainRigRest(p);
+            Assert.True(Vector3.Distance(feet, G.playingMap!.spawnPosition[i].Position) < 0.05f, $"{p.Node.Name} stands on its spawn point");
+            for (int j = 0; j < p.rigidbodies.Length; j++)
+            {
+                var off = p.rigidbodies[j].Position - p.mainRig.Position;
+                Assert.True(Vector3.Distance(off, built[i][j]) < 0.05f, $"{p.Node.Name}'s {p.rigidbodies[j].Node.Name} is where it stands, not where it fell");
+            }
+        }
     }
 
     [Fact]

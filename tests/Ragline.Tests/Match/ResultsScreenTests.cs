@@ -63,14 +63,20 @@ public sealed class ResultsScreenTests : IDisposable
         Assert.Equal(offered, UI.currentCoinEarned > 0);
     }
 
-    [Fact]
-    public void The_results_buttons_sit_inside_the_screen_and_clear_of_each_other()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // nothing earned: no video, and the menu and replay buttons close up
+    public void The_results_buttons_sit_inside_the_screen_and_clear_of_each_other(bool win)
     {
         Build();
         UI.Show();
-        UI.ShowPostGame(0, true);
+        UI.ShowPostGame(0, win);
         f.Frames(90);   // the entrance tweens have run
-        string[] names = { "bt_results_menu", "bt_video", "bt_replay", "bt_share", "bt_save_replay" };
+        var menuX = UI.resultsButtons!.Find("bt_results_menu")!.LocalPosition.X;
+        Assert.Equal(win ? -IngameUI.ButtonsApart : -IngameUI.ButtonsClose, menuX);
+        string[] names = win
+            ? new[] { "bt_results_menu", "bt_video", "bt_replay", "bt_share", "bt_save_replay" }
+            : new[] { "bt_results_menu", "bt_replay", "bt_share", "bt_save_replay" };
         var buttons = UI.panelPostGame!.GetComponentsInChildren<Button>(includeInactive: true);
         var rects = names.Select(n => (n, r: buttons.Single(b => b.Node.Name == n).ScreenRect)).ToList();
         var chip = UI.placeChip!.ScreenRect;

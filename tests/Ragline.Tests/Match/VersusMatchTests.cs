@@ -151,6 +151,8 @@ public sealed class VersusMatchTests
     public void Empty_seats_are_computers_with_the_quick_play_brain(int people, bool[] human)
     {
         using var f = new MenuFixture().Build();
+        // a third person needs a pad: the setup offers no seat without one
+        f.Loop.InputSource = new Pads(people - 2);
         f.Frames(3);
         f.Click("bt_versus");
         f.Click("bt_versus_" + people);

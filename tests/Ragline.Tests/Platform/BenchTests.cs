@@ -5,7 +5,7 @@ namespace Ragline.Tests.Platform;
 public class BenchTests
 {
     [Fact]
-    public void LayerAddsNoAllocationToTheStep()
+    public void Layer_adds_no_allocation_to_the_step()
     {
         var r = PhysicsBench.Run(bodies: 60, steps: 120, warmup: 60);
         Assert.Equal(0, r.LayerOwnAllocatedBytesPerStep);

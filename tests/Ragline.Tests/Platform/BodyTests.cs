@@ -7,7 +7,7 @@ namespace Ragline.Tests.Platform;
 public class BodyTests
 {
     [Fact]
-    public void BodiesRestOnTheFloorAndNodesFollow()
+    public void Bodies_rest_on_the_floor_and_nodes_follow()
     {
         var p = new PhysicsScene();
         p.Floor();
@@ -22,7 +22,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void HingedPairStandsOnFloor()
+    public void Hinged_pair_stands_on_floor()
     {
         var p = new PhysicsScene();
         p.Floor();

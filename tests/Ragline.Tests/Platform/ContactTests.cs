@@ -16,7 +16,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void CapsuleTouchGivesOneBeginThenStaysAndBeginsAgainAfterLeaving()
+    public void Capsule_touch_gives_one_begin_then_stays_and_begins_again_after_leaving()
     {
         var p = new PhysicsScene();
         var floor = p.Floor();
@@ -51,7 +51,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ImpactReportsRelativeVelocityOfReceiverMinusOther()
+    public void Impact_reports_relative_velocity_of_receiver_minus_other()
     {
         var p = new PhysicsScene();
         p.Floor();
@@ -66,7 +66,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TriggerReportsWithoutPushing()
+    public void Trigger_reports_without_pushing()
     {
         var p = new PhysicsScene();
         p.Floor();
@@ -81,7 +81,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ChangesInsideReportsAreSafe()
+    public void Changes_inside_reports_are_safe()
     {
         var p = new PhysicsScene();
         p.Floor();

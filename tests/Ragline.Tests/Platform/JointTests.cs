@@ -35,7 +35,7 @@ public class JointTests
     }
 
     [Fact]
-    public void LimitsChangeAtRunTime()
+    public void Limits_change_at_run_time()
     {
         var (p, hinge, push) = Arm();
         push.Torque = new Vector3(3f, 0, 0);
@@ -49,7 +49,7 @@ public class JointTests
     }
 
     [Fact]
-    public void SpringPullsTowardTheTargetAngle()
+    public void Spring_pulls_toward_the_target_angle()
     {
         var (p, hinge, push) = Arm();
         hinge.UseLimits = false;
@@ -65,7 +65,7 @@ public class JointTests
     }
 
     [Fact]
-    public void HingeMadeBeforeItsBodiesExistConnectsLater()
+    public void Hinge_made_before_its_bodies_exist_connects_later()
     {
         var p = new PhysicsScene();
         var root = new Node("Pair");

@@ -34,7 +34,7 @@ public class LayerAndQueryTests
     }
 
     [Fact]
-    public void LayerChangeAtRunTimeIsPickedUp()
+    public void Layer_change_at_run_time_is_picked_up()
     {
         var p = WithStickmanLayers();
         p.Floor().Position = new Vector3(0, -5.5f, 0);
@@ -69,7 +69,7 @@ public class LayerAndQueryTests
     }
 
     [Fact]
-    public void RaycastFindsTheClosestHitSkippingTriggersAndMaskedLayers()
+    public void Raycast_finds_the_closest_hit_skipping_triggers_and_masked_layers()
     {
         var p = Row(out var near, out var mid, out _);
         Assert.True(p.World.Raycast(new Vector3(0, 0.3f, 0), new Vector3(0, 0, 1), 20f, out var hit));
@@ -86,7 +86,7 @@ public class LayerAndQueryTests
     }
 
     [Fact]
-    public void OverlapCircleIsExactAndListsEachColliderOnce()
+    public void Overlap_circle_is_exact_and_lists_each_collider_once()
     {
         var p = new PhysicsScene();
         p.World.Gravity = Vector3.Zero;
@@ -112,7 +112,7 @@ public class LayerAndQueryTests
     }
 
     [Fact]
-    public void QueriesAllocateNothing()
+    public void Queries_allocate_nothing()
     {
         var p = Row(out _, out _, out _);
         var results = new Collider[4];

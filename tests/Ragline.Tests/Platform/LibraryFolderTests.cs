@@ -28,7 +28,7 @@ public class LibraryFolderTests
     [InlineData("Raylib", "Ragline.Platform/Backend/Raylib/")]
     [InlineData("nkast", "Ragline.Platform/Physics/")]
     [InlineData("Microsoft.Data.Sqlite", "Ragline.Platform/Store/")]
-    public void ALibraryIsNamedOnlyInItsOwnFolder(string library, string folder)
+    public void A_library_is_named_only_in_its_own_folder(string library, string folder)
     {
         var strays = Sources("")
             .Where(s => !s.path.StartsWith(folder, StringComparison.Ordinal))
@@ -40,7 +40,7 @@ public class LibraryFolderTests
     }
 
     [Fact]
-    public void NoPlatformFileIsOver400Lines()
+    public void No_platform_file_is_over400_lines()
     {
         var large = Sources("Ragline.Platform").Where(s => s.lines.Length > 400).Select(s => $"{s.path}: {s.lines.Length} lines").ToList();
         Assert.True(large.Count == 0, string.Join("\n", large));

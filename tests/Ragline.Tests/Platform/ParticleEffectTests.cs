@@ -6,7 +6,7 @@ namespace Ragline.Tests.Platform;
 public class ParticleEffectTests
 {
     [Fact]
-    public void BurstsLiveTheirLifetimeInGameTimeAndNeverOverflowThePool()
+    public void Bursts_live_their_lifetime_in_game_time_and_never_overflow_the_pool()
     {
         var f = new SceneFixture();
         var fx = f.Scene.CreateNode("fx").AddComponent(new ParticleEffect { Settings = new ParticleSettings { Burst = 10, Capacity = 16, Lifetime = 0.5f, LifetimeJitter = 0, Speed = 4f, SpeedJitter = 0.5f, Cone = 180f, Gravity = -6f, Damping = 0.2f, StartSize = 0.12f, EndSize = 0.02f, StartColor = "FFE9A6FF", EndColor = "FF6A3D00" } });

@@ -7,7 +7,7 @@ namespace Ragline.Tests.Platform;
 public class PlaneAndForceTests
 {
     [Fact]
-    public void PlaneAxesAndTurnSense()
+    public void Plane_axes_and_turn_sense()
     {
         var p = new PhysicsScene();
         p.World.Gravity = Vector3.Zero;
@@ -39,7 +39,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void GravityPointsDownWorldY()
+    public void Gravity_points_down_world_y()
     {
         var p = new PhysicsScene();
         var b = p.Circle(new Vector3(0, 10, 0));
@@ -59,7 +59,7 @@ public class PlaneAndForceTests
     [InlineData(ForceMode.Impulse, 5f, 2f, 1.6f, true)]
     [InlineData(ForceMode.VelocityChange, 1f, 10f, 1f, true)]
     [InlineData(ForceMode.VelocityChange, 5f, 10f, 1f, true)]
-    public void ForceModes(ForceMode mode, float mass, float dv, float dw, bool atOnce)
+    public void Force_modes(ForceMode mode, float mass, float dv, float dw, bool atOnce)
     {
         var p = new PhysicsScene();
         p.World.Gravity = Vector3.Zero;
@@ -83,7 +83,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void MassChangeRescalesInertia()
+    public void Mass_change_rescales_inertia()
     {
         var p = new PhysicsScene();
         var b = p.Box(new Vector3(0, 3, 0), 1f, 2f, mass: 2f);
@@ -102,7 +102,7 @@ public class PlaneAndForceTests
     [InlineData(0f, 10f)]     // at the centre: full strength, straight up
     [InlineData(2f, 5f)]      // half the radius: half
     [InlineData(4.5f, 0f)]    // beyond the radius: nothing
-    public void ExplosionFallsOffWithDistance(float distance, float expected)
+    public void Explosion_falls_off_with_distance(float distance, float expected)
     {
         var p = new PhysicsScene();
         p.World.Gravity = Vector3.Zero;
@@ -113,7 +113,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void ExplosionUpwardsModifierLifts()
+    public void Explosion_upwards_modifier_lifts()
     {
         var p = new PhysicsScene();
         p.World.Gravity = Vector3.Zero;
@@ -124,7 +124,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void KinematicFreezeAndRelease()
+    public void Kinematic_freeze_and_release()
     {
         var p = new PhysicsScene();
         var b = p.Circle(new Vector3(0, 5, 0), mass: 4f);
@@ -142,7 +142,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void KinematicMovedByItsParentCarriesWhatRestsOnIt()
+    public void Kinematic_moved_by_its_parent_carries_what_rests_on_it()
     {
         var p = new PhysicsScene();
         var rig = p.Scene.CreateNode("Rig");
@@ -160,7 +160,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void SpinIsCappedPerBody()
+    public void Spin_is_capped_per_body()
     {
         var p = new PhysicsScene();
         p.World.Gravity = Vector3.Zero;
@@ -175,7 +175,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void WritingTheNodeOrAParentTeleportsADynamicBody()
+    public void Writing_the_node_or_a_parent_teleports_a_dynamic_body()
     {
         var p = new PhysicsScene();
         p.World.Gravity = Vector3.Zero;
@@ -198,7 +198,7 @@ public class PlaneAndForceTests
     }
 
     [Fact]
-    public void SceneryMovedByItsParentFollows()
+    public void Scenery_moved_by_its_parent_follows()
     {
         var p = new PhysicsScene();
         var arena = p.Scene.CreateNode("Arena");

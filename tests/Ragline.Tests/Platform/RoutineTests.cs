@@ -17,7 +17,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StartingRunsToTheFirstWaitAtOnce()
+    public void Starting_runs_to_the_first_wait_at_once()
     {
         var f = new SceneFixture();
         var h = f.Add<Host>();
@@ -28,7 +28,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void GameWaitsStandStillAtScaleZeroWhileRealWaitsGoOn()
+    public void Game_waits_stand_still_at_scale_zero_while_real_waits_go_on()
     {
         var f = new SceneFixture();
         var h = f.Add<Host>();
@@ -46,7 +46,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void OneGameSecondAtHalfScaleTakesTwoRealSeconds()
+    public void One_game_second_at_half_scale_takes_two_real_seconds()
     {
         var f = new SceneFixture();
         var h = f.Add<Host>();
@@ -62,7 +62,7 @@ public class RoutineTests
     [InlineData("stop")]
     [InlineData("destroy")]
     [InlineData("deactivate")]
-    public void AStoppedRoutineNeverResumes(string how)
+    public void A_stopped_routine_never_resumes(string how)
     {
         var f = new SceneFixture();
         var h = f.Add<Host>();
@@ -84,7 +84,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void PhysicsStepWaitsResumeOncePerStep()
+    public void Physics_step_waits_resume_once_per_step()
     {
         var f = new SceneFixture();
         var h = f.Add<Host>();
@@ -97,7 +97,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitForAnotherRoutine()
+    public void Wait_for_another_routine()
     {
         var f = new SceneFixture();
         var h = f.Add<Host>();
@@ -112,7 +112,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DelayedCallByNameRunsInGameTimeAndCanBeCancelled()
+    public void Delayed_call_by_name_runs_in_game_time_and_can_be_cancelled()
     {
         var f = new SceneFixture();
         var h = f.Add<Counter>();

@@ -21,7 +21,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void HookOrderOfOneFrame()
+    public void Hook_order_of_one_frame()
     {
         Trace.Clear();
         var f = new SceneFixture();
@@ -40,7 +40,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void TemplateWakesAfterTheWholeCopyIsBuilt()
+    public void Template_wakes_after_the_whole_copy_is_built()
     {
         Trace.Clear();
         var f = new SceneFixture();
@@ -59,7 +59,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void InactiveNodeWakesOnFirstActivation()
+    public void Inactive_node_wakes_on_first_activation()
     {
         Trace.Clear();
         var f = new SceneFixture();
@@ -74,7 +74,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void DestroyAfterADelayInGameTime()
+    public void Destroy_after_a_delay_in_game_time()
     {
         Trace.Clear();
         var f = new SceneFixture();
@@ -95,7 +95,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void FindInParentsAndChildren()
+    public void Find_in_parents_and_children()
     {
         var f = new SceneFixture();
         var root = f.Scene.CreateNode("root");
@@ -116,7 +116,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void WorldTransformsComposeThroughParents()
+    public void World_transforms_compose_through_parents()
     {
         var f = new SceneFixture();
         var p = f.Scene.CreateNode("p");
@@ -135,7 +135,7 @@ public class SceneTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void AHookThatThrowsIsLoggedAndTheFrameGoesOn()
+    public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
     {
         var f = new SceneFixture();
         f.Add<Thrower>();

@@ -21,7 +21,7 @@ public sealed class CatalogTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedContentPassesItsChecks()
+    public void The_shipped_content_passes_its_checks()
     {
         var c = ProgressContent.Load();
         Assert.True(c.outfits.Count >= 6);
@@ -58,7 +58,7 @@ public sealed class CatalogTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void ABrokenFileStopsTheLoadNamingTheFileAndTheRule(string file, string json, string rule)
+    public void A_broken_file_stops_the_load_naming_the_file_and_the_rule(string file, string json, string rule)
     {
         File.WriteAllText(Path.Combine(dir, file), json);
         var e = Assert.Throws<ContentException>(() => ProgressContent.Load(dir));
@@ -68,7 +68,7 @@ public sealed class CatalogTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileIsNamed()
+    public void A_missing_file_is_named()
     {
         File.Delete(Path.Combine(dir, "rewards.json"));
         Assert.Equal("content/rewards.json", Assert.Throws<ContentException>(() => ProgressContent.Load(dir)).File);
@@ -79,7 +79,7 @@ public sealed class CatalogTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstCatalogOfASceneStaysRegisteredAndASecondRemovesItself()
+    public void The_first_catalog_of_a_scene_stays_registered_and_a_second_removes_itself()
     {
         Log.Quiet = true;
         var content = ProgressContent.Load(dir);

@@ -40,7 +40,7 @@ public sealed class DailyMissionTests : IDisposable
     [InlineData(MissionType.PickUpWeapon, 30f, "Pickup 30 weapons")]
     [InlineData(MissionType.Headshot, 31f, "Perform 31 headshots")]
     [InlineData((MissionType)7, 31f, "")]
-    public void DescriptionShowsTheTarget(MissionType kind, float target, string text)
+    public void Description_shows_the_target(MissionType kind, float target, string text)
     {
         PersistenData.SetInt("DailyMissionType0", (int)kind);
         PersistenData.SetFloat("DailyMissionAmount0", target);
@@ -55,7 +55,7 @@ public sealed class DailyMissionTests : IDisposable
     [InlineData(MissionType.Run, 1800f, 2900f, 100f)]
     [InlineData(MissionType.PickUpWeapon, 15f, 30f, 1f)]
     [InlineData(MissionType.Headshot, 30f, 59f, 1f)]
-    public void TargetsAreDrawnOverTheWholeRangeInSteps(MissionType kind, float min, float max, float step)
+    public void Targets_are_drawn_over_the_whole_range_in_steps(MissionType kind, float min, float max, float step)
     {
         var drawn = Enumerable.Range(0, 600).Select(_ => Mission.DrawTarget(kind, random)).ToHashSet();
         Assert.All(drawn, v => Assert.True(v >= min && v <= max && v % step == 0, $"{kind} drew {v}"));
@@ -63,7 +63,7 @@ public sealed class DailyMissionTests : IDisposable
     }
 
     [Fact]
-    public void CreatingAMissionResetsItsSlot()
+    public void Creating_a_mission_resets_its_slot()
     {
         PersistenData.SetFloat("DailyMissionProgress1", 50f);
         PersistenData.SetInt("DailyMissionCollect1", 1);
@@ -81,7 +81,7 @@ public sealed class DailyMissionTests : IDisposable
     }
 
     [Fact]
-    public void TheDayRollsOverOnlyWhenTheDateIsLater()
+    public void The_day_rolls_over_only_when_the_date_is_later()
     {
         // first launch: the stored day is absent (1 January 1970), so missions are drawn and today is stored
         var c = Controller();
@@ -112,7 +112,7 @@ public sealed class DailyMissionTests : IDisposable
     }
 
     [Fact]
-    public void OneDayNeverRepeatsAKindAndSevenSlotsUseEveryKind()
+    public void One_day_never_repeats_a_kind_and_seven_slots_use_every_kind()
     {
         var c = Controller(7);
         Assert.Equal(Enum.GetValues<MissionType>().OrderBy(k => k), c.todayMissions.Select(m => m.type).OrderBy(k => k));
@@ -122,7 +122,7 @@ public sealed class DailyMissionTests : IDisposable
     [InlineData("garbage")]
     [InlineData("32:1:2024")]
     [InlineData("7:3")]
-    public void ADamagedMissionDayReadsAsNeverSet(string stamp)
+    public void A_damaged_mission_day_reads_as_never_set(string stamp)
     {
         PersistenData.SetString("MissionDay", stamp);
         Log.Capture = true;
@@ -145,7 +145,7 @@ public sealed class DailyMissionTests : IDisposable
     }
 
     [Fact]
-    public void ProgressGoesToTheFirstOpenMissionOfTheKindAndIsNotClamped()
+    public void Progress_goes_to_the_first_open_mission_of_the_kind_and_is_not_clamped()
     {
         var c = Stored((MissionType.Kill, 20f), (MissionType.DealDamage, 6000f), (MissionType.Run, 1800f));
         c.AddMissionProgress(MissionType.DealDamage, 3000f);
@@ -164,7 +164,7 @@ public sealed class DailyMissionTests : IDisposable
     }
 
     [Fact]
-    public void APrizeIsPaidOnceAndTheBadgeFollowsWaitingPrizes()
+    public void A_prize_is_paid_once_and_the_badge_follows_waiting_prizes()
     {
         var badge = new Node("badge");
         var c = Stored((MissionType.Kill, 2f), (MissionType.Win, 1f));
@@ -196,7 +196,7 @@ public sealed class DailyMissionTests : IDisposable
     }
 
     [Fact]
-    public void TheControllerRollsOverOnItsFirstFrame()
+    public void The_controller_rolls_over_on_its_first_frame()
     {
         var scene = new SceneFixture();
         var c = scene.Scene.CreateNode("missions").AddComponent(new DailyMissionController().WithSlots(3));

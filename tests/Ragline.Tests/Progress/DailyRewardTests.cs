@@ -24,7 +24,7 @@ public sealed class DailyRewardTests : IDisposable
     string[] Tiles() => Enumerable.Range(0, ladder.TileCount).Select(i => { var x = ladder.Tile(i); return $"{x.lbDay}|{x.lbAmount}"; }).ToArray();
 
     [Fact]
-    public void TheFirstStartEverOffersTileOne()
+    public void The_first_start_ever_offers_tile_one()
     {
         Assert.Equal(0, StartOn(new DateTime(2024, 3, 7)));
         Assert.Equal(new[] { "Today|+100", "Day 2|+150", "Day 3|+200", "Day 4|+300", "Day 5|+400", "Day 6|+500", "Day 7|+1000" }, Tiles());
@@ -32,7 +32,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void CollectingStampsTheDaySoTheNextTileComesOnALaterDate()
+    public void Collecting_stamps_the_day_so_the_next_tile_comes_on_a_later_date()
     {
         var day = new DateTime(2024, 3, 7);
         for (int tile = 0; tile < 3; tile++)
@@ -50,7 +50,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void LeavingThePanelOpenOffersTheSameTileAgain()
+    public void Leaving_the_panel_open_offers_the_same_tile_again()
     {
         Assert.Equal(0, StartOn(new DateTime(2024, 3, 7)));
         Assert.Equal(0, StartOn(new DateTime(2024, 3, 7)));
@@ -58,7 +58,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheLastTileTheLadderStartsAgain()
+    public void After_the_last_tile_the_ladder_starts_again()
     {
         PersistenData.SetString("DailyRewardDay", "2024:3:6:6");
         Assert.Equal(0, StartOn(new DateTime(2024, 3, 7)));
@@ -68,7 +68,7 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void CollectX2PaysTwice()
+    public void Collect_X2_pays_twice()
     {
         PersistenData.Coin = 5;
         StartOn(new DateTime(2024, 3, 7));
@@ -81,7 +81,7 @@ public sealed class DailyRewardTests : IDisposable
     [InlineData(1)]
     [InlineData(30)]
     [InlineData(3650)]
-    public void AStampInTheFutureCountsAsCollectedTodaySoTheNextTileComesTomorrow(int daysAhead)
+    public void A_stamp_in_the_future_counts_as_collected_today_so_the_next_tile_comes_tomorrow(int daysAhead)
     {
         var today = new DateTime(2024, 3, 7);
         var ahead = today.AddDays(daysAhead);
@@ -103,7 +103,7 @@ public sealed class DailyRewardTests : IDisposable
     [InlineData(2, 3, RewardTileState.Rewarded, "Day 2", "Rewarded")]
     [InlineData(3, 3, RewardTileState.Today, "Today", "+250")]
     [InlineData(4, 3, RewardTileState.Future, "Day 4", "+250")]
-    public void ATileShowsItsState(int day, int today, RewardTileState state, string lbDay, string lbAmount)
+    public void A_tile_shows_its_state(int day, int today, RewardTileState state, string lbDay, string lbAmount)
     {
         Assert.Equal(new RewardTile(state, lbDay, lbAmount), DailyRewardLadder.SetItem(250, day, today));
     }

@@ -11,7 +11,7 @@ public sealed class PersistenDataTests : IDisposable
     public void Dispose() => t.Dispose();
 
     [Fact]
-    public void FirstLaunchReadsTheAbsentValues()
+    public void First_launch_reads_the_absent_values()
     {
         Assert.Equal(0, PersistenData.Coin);
         Assert.True(PersistenData.Sound);
@@ -36,7 +36,7 @@ public sealed class PersistenDataTests : IDisposable
     [InlineData(0, false)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void SoundAndMusicAreOnOnlyForExactlyOne(int stored, bool on)
+    public void Sound_and_music_are_on_only_for_exactly_one(int stored, bool on)
     {
         PersistenData.SetInt("Sound", stored);
         PersistenData.SetInt("Music", stored);
@@ -47,7 +47,7 @@ public sealed class PersistenDataTests : IDisposable
     }
 
     [Fact]
-    public void EventsAreRaisedAfterEveryWriteEvenOfAnEqualValue()
+    public void Events_are_raised_after_every_write_even_of_an_equal_value()
     {
         var seen = new List<string>();
         Action<int> coin = v => seen.Add($"coin {v} stored {PersistenData.Coin}");
@@ -78,7 +78,7 @@ public sealed class PersistenDataTests : IDisposable
     }
 
     [Fact]
-    public void UseWeaponSelectsOnlyOwnedWeaponsAndMinusOneClears()
+    public void Use_weapon_selects_only_owned_weapons_and_minus_one_clears()
     {
         PersistenData.UseWeapon(4);
         Assert.Equal(-1, PersistenData.UsingWeapon);   // not owned: nothing happens
@@ -93,7 +93,7 @@ public sealed class PersistenDataTests : IDisposable
     }
 
     [Fact]
-    public void TheRewardStampRoundTrips()
+    public void The_reward_stamp_round_trips()
     {
         t.Dates.Today = new DateTime(2024, 3, 7);
         PersistenData.SaveRewardProgress(3);
@@ -113,7 +113,7 @@ public sealed class PersistenDataTests : IDisposable
     [InlineData("2023:2:29:2")]
     [InlineData("2024:3:x:2")]
     [InlineData("2024:3:7:two")]
-    public void ADamagedRewardStampReadsAsNeverCollected(string stamp)
+    public void A_damaged_reward_stamp_reads_as_never_collected(string stamp)
     {
         PersistenData.SetString("DailyRewardDay", stamp);
         Log.Capture = true;
@@ -123,7 +123,7 @@ public sealed class PersistenDataTests : IDisposable
     }
 
     [Fact]
-    public void AdventureStarsOnlyGoUpAndAreAlwaysWrittenBack()
+    public void Adventure_stars_only_go_up_and_are_always_written_back()
     {
         PersistenData.SetString("Adventure1", "-1:-1:3:-1:-1:-1:-1:-1");
         PersistenData.SetLevelStar(1, 2, 1);
@@ -142,7 +142,7 @@ public sealed class PersistenDataTests : IDisposable
     }
 
     [Fact]
-    public void CatalogRecordsReadTheirOwnKeys()
+    public void Catalog_records_read_their_own_keys()
     {
         var freeze = new PowerUp { type = PowerUpType.Freeze };
         Assert.Equal("PowerUpFreeze", freeze.PrefKey);

@@ -49,7 +49,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveAReopenExactlyAndTheFileRunsInWalNormal()
+    public void Values_survive_a_reopen_exactly_and_the_file_runs_in_wal_normal()
     {
         const string odd = "key'); DROP TABLE prefs; --ü";
         using (var s = PreferencesStore.Open(dir))
@@ -84,7 +84,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheFrameWritePathAllocatesNothing()
+    public void The_frame_write_path_allocates_nothing()
     {
         using var s = PreferencesStore.Open(dir);
         const string progress = "DailyMissionProgress0", level = "QuickPlayLevel";
@@ -128,7 +128,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsMovedAsideAndTheGameStartsWithDefaults(string what, Action<string> damage)
+    public void A_damaged_file_is_moved_aside_and_the_game_starts_with_defaults(string what, Action<string> damage)
     {
         string path = Path.Combine(dir, PreferencesStore.FileName);
         damage(path);
@@ -151,7 +151,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedAndRetriedOnceThenReportedLost()
+    public void A_failed_write_is_logged_and_retried_once_then_reported_lost()
     {
         using var s = PreferencesStore.Open(dir);
         Log.Capture = true;
@@ -170,7 +170,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void AStoreThatRefusesWritesLogsInsteadOfThrowing()
+    public void A_store_that_refuses_writes_logs_instead_of_throwing()
     {
         using var s = PreferencesStore.Open(dir);
         using (var cmd = s.Connection.CreateCommand()) { cmd.CommandText = "PRAGMA query_only = 1"; cmd.ExecuteNonQuery(); }
@@ -180,7 +180,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void EveryWriteAKilledWriterReportedIsThereAndTheFileIsIntact()
+    public void Every_write_a_killed_writer_reported_is_there_and_the_file_is_intact()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Ragline.dll");
         Assert.True(File.Exists(dll), dll);
@@ -227,7 +227,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void DataPathsFollowTheFlagThenTheEnvironment()
+    public void Data_paths_follow_the_flag_then_the_environment()
     {
         Assert.Equal(Path.GetFullPath("/tmp/x"), DataPaths.ResolveDataDir("/tmp/x"));
         Assert.Equal(Path.Combine(Path.GetFullPath("/tmp/x"), "cache"), DataPaths.ResolveCacheDir("/tmp/x"));

@@ -29,7 +29,7 @@ public sealed class QuickplayModeTests : IDisposable
     [InlineData(10, 162.8895f, 110.4622f)]
     [InlineData(20, 265.3298f, 122.019f)]
     [InlineData(23, 307.1524f, 125.7163f)]
-    public void TargetAndEnemyHealthGrowWithTheStoredLevel(int level, float target, float enemyHealth)
+    public void Target_and_enemy_health_grow_with_the_stored_level(int level, float target, float enemyHealth)
     {
         var q = Session(level: level);
         Assert.Equal(target, q.GetLevelTarget(), 2);
@@ -56,7 +56,7 @@ public sealed class QuickplayModeTests : IDisposable
     }
 
     [Fact]
-    public void PointEventsComeFromDeathsOnly()
+    public void Point_events_come_from_deaths_only()
     {
         var q = Session(level: 1);
         var seen = new List<(float, float)>();
@@ -70,7 +70,7 @@ public sealed class QuickplayModeTests : IDisposable
     }
 
     [Fact]
-    public void GroupsAreDistinctBackgroundsAndPlayInARepeatingShuffledCycle()
+    public void Groups_are_distinct_backgrounds_and_play_in_a_repeating_shuffled_cycle()
     {
         var q = Session();
         Assert.Equal(new[] { 0, 1, 2 }, q.playingGroup);
@@ -87,7 +87,7 @@ public sealed class QuickplayModeTests : IDisposable
     static int GroupOf(int mapId) => Pool.First(p => p.id == mapId).backgroundID;
 
     [Fact]
-    public void GroupZeroGivesEitherOfItsArenas()
+    public void Group_zero_gives_either_of_its_arenas()
     {
         var seen = new HashSet<int>();
         for (ulong seed = 1; seed < 40; seed++)
@@ -100,7 +100,7 @@ public sealed class QuickplayModeTests : IDisposable
     }
 
     [Fact]
-    public void AMatchNeverOpensWithTheGroupThePreviousOneEndedOn()
+    public void A_match_never_opens_with_the_group_the_previous_one_ended_on()
     {
         for (ulong seed = 1; seed < 30; seed++)
         {
@@ -122,7 +122,7 @@ public sealed class QuickplayModeTests : IDisposable
     static int[] OrderPlayed(QuickplayMode q) => q.playingGroup.Skip(q.playingGroup.Count - 1).Concat(q.playingGroup.Take(q.playingGroup.Count - 1)).ToArray();
 
     [Fact]
-    public void ASeededRunRepeatsItsArenas()
+    public void A_seeded_run_repeats_its_arenas()
     {
         int[] Run(ulong seed)
         {
@@ -142,7 +142,7 @@ public sealed class QuickplayModeTests : IDisposable
     }
 
     [Fact]
-    public void ASingleGroupIsPlayedEveryWave()
+    public void A_single_group_is_played_every_wave()
     {
         var q = new QuickplayMode(new[] { (4, 9) }, new GameRandom(1));
         PersistenData.SetInt("LastPlayedGroup", 9);

@@ -7,7 +7,7 @@ namespace Ragline.Tests.Progress;
 public sealed class StoreBenchTests
 {
     [Fact]
-    public void TheBenchPrintsOneJsonLineAndLeavesNoFileBehind()
+    public void The_bench_prints_one_json_line_and_leaves_no_file_behind()
     {
         using var save = new TempStore();
         string dir = TempStore.NewDir();

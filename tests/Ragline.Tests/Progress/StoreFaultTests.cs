@@ -10,6 +10,7 @@ namespace Ragline.Tests.Progress;
 /// file keep the file as it is, the run plays on with its values in memory, and the store says progress
 /// cannot be saved. Only SQLite's own verdict of damage sets a file aside.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 [Collection(PersistenDataCollection.Name)]
 public sealed class StoreFaultTests : IDisposable
 {

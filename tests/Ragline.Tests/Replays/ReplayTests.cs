@@ -38,7 +38,45 @@ public sealed class ReplayTests
         Assert.Equal((int)summary["frames"]!, frames);
         Assert.Equal(0, drift);
         Assert.True(new FileInfo(file).Length < 64 * 1024);
+
+        // the record holds what every seat was handed: a re-run whose brains play another difficulty hands the
+        // fighters other intents and is caught, though it runs the same physics steps
+        var input = new ReplayInput(replay);
+        var handed = new HashSet<int>();
+        var actions = new List<byte>();
+        while (input.Next(out _, out _, actions, out _))
+            for (int i = 0; i < ReplayRecorder.Seats; i++) if (input.SeatIntent(i) != Ragline.Stickman.Intent.None) handed.Add(i);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, handed.Order());
+        var harder = new Replay
+        {
+            Seed = replay.Seed, Mode = replay.Mode, ForcedLevel = replay.ForcedLevel, Day = replay.Day, FrameCount = replay.FrameCount,
+            MatchStartFrame = replay.MatchStartFrame, Arenas = replay.Arenas, Frames = replay.Frames,
+            Stored = replay.Stored.Where(v => v.key != StoredKeys.Difficulty.Name).Append((StoredKeys.Difficulty.Name, Ragline.Platform.Store.StoredKind.String, "Hard")).ToList(),
+        };
+        var (_, _, harderDrift) = ReplayRunner.Resimulate(harder, TempStore.NewDir());
+        Assert.True(harderDrift > 0);
     }
+
+    [Theory]
+    [InlineData(0, false, false, false, 0, -1)]
+    [InlineData(127, true, true, true, 3, 1023)]
+    [InlineData(-127, false, true, false, 1, 256)]
+    public void An_intent_packs_into_five_bytes_and_back(int move, bool pressed, bool held, bool attack, int slot, int aim)
+    {
+        var intent = new Ragline.Stickman.Intent { Move = (sbyte)move, JumpPressed = pressed, JumpHeld = held, Attack = attack, PowerUp = (byte)slot, Aim = (short)aim };
+        var bytes = new byte[Ragline.Stickman.Intent.PackedSize];
+        intent.WriteTo(bytes);
+        Assert.Equal(intent, Ragline.Stickman.Intent.ReadFrom(bytes));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0, 8, 0, 0xFF, 0xFF })]      // a button bit no intent has
+    [InlineData(new byte[] { 0, 0, 4, 0xFF, 0xFF })]      // a fourth power-up slot
+    [InlineData(new byte[] { 0, 0, 0, 0x00, 0x04 })]      // an aim of 1024 steps: past a whole turn
+    [InlineData(new byte[] { 0, 0, 0, 0xFE, 0xFF })]      // an aim of −2
+    [InlineData(new byte[] { 0x80, 0, 0, 0xFF, 0xFF })]   // an axis of −128, which no quantised axis gives
+    [InlineData(new byte[] { 0, 0, 0, 0xFF })]            // cut short
+    public void Bytes_that_no_intent_packs_into_are_refused(byte[] bytes) => Assert.Null(Ragline.Stickman.Intent.ReadFrom(bytes));
 
     [Fact]
     public void A_headless_match_puts_the_days_reward_away_unclaimed_before_its_first_level()

@@ -17,7 +17,8 @@ public sealed class ButtonNamesTests : IDisposable
     [InlineData("bt_options", new[] { "bt_sound", "bt_music", "bt_language", "bt_options_close" })]
     [InlineData("bt_missions", new[] { "bt_missions_close" })]
     [InlineData("bt_shop", new[] { "bt_shop_close" })]
-    [InlineData("bt_play", new[] { "bt_pause", "bt_jump", "bt_attack" })]
+    // jump and attack come up with the first touch (HudLayoutTests holds them to the same rule there)
+    [InlineData("bt_play", new[] { "bt_pause" })]
     public void Every_named_button_is_on_top_where_it_is_shown(string? open, string[] names)
     {
         if (open != null) PersistenData.SaveRewardProgress(0);

@@ -44,6 +44,23 @@ public class ShopOutfitAndScreenTests
     }
 
     [Fact]
+    public void A_long_name_is_drawn_smaller_to_stay_inside_its_card_and_the_details()
+    {
+        using var f = new ShopFixture();
+        f.Weapons[1].itemName = "Hand Cannon Deluxe";   // 18 letters: wider than a card at the card's size
+        f.Click("bt_tab_outfits");
+        f.Click("bt_tab_weapons");
+        f.Click("shop_item_weapon_1");
+        f.Ui.Frames(2);
+        foreach (var card in f.Shop.currentListing!)
+            Assert.True(card.lbName!.PrintedSize.X <= card.lbName.Size.X, $"'{card.lbName.Text}' runs {card.lbName.PrintedSize.X} over {card.lbName.Size.X}");
+        var longOne = f.Shop.currentListing.Single(c => c.lbName!.Text == "Hand Cannon Deluxe").lbName!;
+        var shortOne = f.Shop.currentListing.Single(c => c.lbName!.Text == "Pistol").lbName!;
+        Assert.True(longOne.FontSize < shortOne.FontSize);
+        Assert.True(f.Shop.lbName!.PrintedSize.X <= f.Shop.lbName.Size.X);
+    }
+
+    [Fact]
     public void No_outfit_bar_is_captioned_zero_percent()
     {
         using var f = new ShopFixture();

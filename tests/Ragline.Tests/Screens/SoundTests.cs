@@ -8,7 +8,7 @@ public class SoundTests
 
     [Theory]
     [MemberData(nameof(AllSounds))]
-    public void EveryEffectIsAudibleBoundedAndRepeatable(string name)
+    public void Every_effect_is_audible_bounded_and_repeatable(string name)
     {
         var a = SoundBank.Render(name);
         Assert.InRange(a.Length, SoundBank.SampleRate / 20, SoundBank.SampleRate * 2);
@@ -18,7 +18,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void MusicLoopsAreDistinctAndLongEnough()
+    public void Music_loops_are_distinct_and_long_enough()
     {
         var clips = MusicComposer.Names.Select(MusicComposer.Render).ToArray();
         foreach (var c in clips)

@@ -10,7 +10,11 @@ public sealed class ControlPanelTests
     {
         var ui = new UiFixture();
         var c = ui.Scene.CreateNode("Controller").AddComponent(new Controller());
-        ControlPanel.Build(ui.Ui, c);
+        var panel = ControlPanel.Build(ui.Ui, c);
+        // the pad and the big buttons are for fingers: this is a touch screen
+        var touch = panel.GetComponent<TouchControls>()!;
+        touch.touchScreen = true;
+        touch.Apply();
         ui.Frames();
         return (ui, c);
     }

@@ -17,7 +17,7 @@ public sealed class WeaponRuleTests
     [Theory]
     [InlineData(0, 1f, 1f, 1f)]
     [InlineData(10, 1.3439f, 0.7374f, 0.8171f)]
-    public void LevelScalesDamageCooldownAndRecoil(int level, float damage, float cooldown, float recoil)
+    public void Level_scales_damage_cooldown_and_recoil(int level, float damage, float cooldown, float recoil)
     {
         Assert.Equal(damage, Weapon.DamageAt(1f, level), 4);
         Assert.Equal(cooldown, Weapon.CooldownAt(1f, level), 4);
@@ -25,7 +25,7 @@ public sealed class WeaponRuleTests
     }
 
     [Fact]
-    public void SetLevelGivesTheLevelsAmmoAndTheShopReadsTheFormulas()
+    public void Set_level_gives_the_levels_ammo_and_the_shop_reads_the_formulas()
     {
         var w = new Weapon { baseAmmo = 6, upgradeAmmo = 2, priceCoin = 1000, damage = 10f, shootCooldown = 1f, recoilForce = 100f };
         Assert.Equal(6, w.MaxAmmo);
@@ -51,16 +51,16 @@ public sealed class WeaponRuleTests
     [InlineData(0f, 100f)]
     [InlineData(2f, 50f)]
     [InlineData(4f, 0f)]
-    public void BlastDamageFallsLinearlyToTheEdge(float distance, float expected) => Assert.Equal(expected, Explosion.DamageAt(100f, 4f, distance), 4);
+    public void Blast_damage_falls_linearly_to_the_edge(float distance, float expected) => Assert.Equal(expected, Explosion.DamageAt(100f, 4f, distance), 4);
 
     [Theory]
     [InlineData(5f, 0.01f)]
     [InlineData(250f, 0.5f)]
     [InlineData(1000f, 1f)]
-    public void BlastPushScalesWithMass(float mass, float share) => Assert.Equal(share, Explosion.ForceShare(mass), 5);
+    public void Blast_push_scales_with_mass(float mass, float share) => Assert.Equal(share, Explosion.ForceShare(mass), 5);
 
     [Fact]
-    public void ShippedWeaponsCoverEveryAttackTypeWithIdsZeroToN()
+    public void Shipped_weapons_cover_every_attack_type_with_ids_zero_to_n()
     {
         var d = WeaponDesign.Load();
         Assert.True(d.Weapons.Length >= 8);
@@ -73,7 +73,7 @@ public sealed class WeaponRuleTests
     }
 
     [Fact]
-    public void ABrokenDesignNamesItsRule()
+    public void A_broken_design_names_its_rule()
     {
         string Broken(Action<System.Text.Json.Nodes.JsonNode> edit)
         {

@@ -16,7 +16,7 @@ public sealed class WeaponSceneTests
     static readonly StickmanDesign Design = StickmanDesign.Load();
 
     [Fact]
-    public void EveryWeaponEmptiesIntoTheDummyWithoutHittingItsHolder()
+    public void Every_weapon_empties_into_the_dummy_without_hitting_its_holder()
     {
         Log.Quiet = true;
         var all = WeaponFactory.Catalog(WeaponDesign.Load());
@@ -34,7 +34,7 @@ public sealed class WeaponSceneTests
     }
 
     [Fact]
-    public void ABurstOverdrawsAndItsLaterRoundsAreNobodys()
+    public void A_burst_overdraws_and_its_later_rounds_are_nobodys()
     {
         Log.Quiet = true;
         var (scene, loop, info, fighting) = OneFighter();
@@ -64,7 +64,7 @@ public sealed class WeaponSceneTests
     }
 
     [Fact]
-    public void PickupRulesArmedOwnedAndTheOwnLayerForThreeSeconds()
+    public void Pickup_rules_armed_owned_and_the_own_layer_for_three_seconds()
     {
         Log.Quiet = true;
         var (scene, loop, info, fighting) = OneFighter();
@@ -101,7 +101,7 @@ public sealed class WeaponSceneTests
     }
 
     [Fact]
-    public void ARicochetRoundSurvivesTwoContactsAndVanishesAtTheThird()
+    public void A_ricochet_round_survives_two_contacts_and_vanishes_at_the_third()
     {
         Log.Quiet = true;
         var scene = new Scene(3);
@@ -128,7 +128,7 @@ public sealed class WeaponSceneTests
     }
 
     [Fact]
-    public void HazardsChainCratesWithinTheRadiusAndTheBeamBurnsWithoutPush()
+    public void Hazards_chain_crates_within_the_radius_and_the_beam_burns_without_push()
     {
         Log.Quiet = true;
         var f = WeaponsLab.HazardTrials(1, Design);
@@ -140,7 +140,7 @@ public sealed class WeaponSceneTests
     }
 
     [Fact]
-    public void ABulletPassesALyingWeaponAndBlowsACrate()
+    public void A_bullet_passes_a_lying_weapon_and_blows_a_crate()
     {
         Log.Quiet = true;
         var scene = new Scene(5);

@@ -9,7 +9,11 @@ public sealed partial class AudioSystem
     static bool OpenNativeDevice()
     {
         RaylibLog.Route();
-        Raylib.InitAudioDevice();
+        AlsaQuiet.Install();
+        // a failed search for a device is said once, by the audio system; the backend's own warning would repeat it
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib.InitAudioDevice(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         return Raylib.IsAudioDeviceReady();
     }
 

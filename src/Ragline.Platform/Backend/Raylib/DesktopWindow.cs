@@ -11,11 +11,21 @@ public sealed unsafe class DesktopWindow : IDisposable
     public bool IsOpen { get; private set; }
     public WindowOptions Options { get; private set; } = new();
 
-    /// <summary>Opens the window; false (with a log line) when no display is available.</summary>
+    /// <summary>Why the last <see cref="Open"/> failed, in a few words for the player; null after a success.</summary>
+    public string? OpenProblem { get; private set; }
+
+    /// <summary>Opens the window; false (with a log line and <see cref="OpenProblem"/>) when no display is available.</summary>
     public bool Open(WindowOptions options)
     {
         if (IsOpen) return true;
         Options = options;
+        // the window library crashes the process when it finds no display, so it is not asked until one is there
+        if (DisplayProbe.Problem() is string noDisplay)
+        {
+            OpenProblem = "no display: " + noDisplay;
+            Log.Error("window: cannot open a window: " + noDisplay);
+            return false;
+        }
         RaylibLog.Route();
         ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -25,9 +35,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         Raylib.InitWindow(Math.Max(WindowOptions.MinSide, options.Width), Math.Max(WindowOptions.MinSide, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
+            OpenProblem = "the window could not be opened on this display";
             Log.Error("window: cannot open a window (no display?)");
             return false;
         }
+        OpenProblem = null;
         IsOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowOptions.MinSide, WindowOptions.MinSide);

@@ -46,6 +46,7 @@ internal sealed class RaylibInput : IInputSource
         var raw = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         state.PointerPosition = lb.ToReference(raw);
         state.SetPointerDown(touch || Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.Touch = touch;
         state.SetSecondaryDown(!touch && Raylib.IsMouseButtonDown(MouseButton.Right));
         state.Wheel = Raylib.GetMouseWheelMove();
 

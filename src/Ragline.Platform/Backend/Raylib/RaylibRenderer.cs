@@ -27,6 +27,7 @@ internal sealed class RaylibRenderer : IWindowRenderer
         this.window = window;
         Atlas = atlas;
         Fonts = fonts;
+        ShapeSprites.Register(atlas);
         world = new RaylibWorldCanvas(fonts, atlas);
         ui = new RaylibUiCanvas(fonts, atlas);
     }
@@ -39,16 +40,22 @@ internal sealed class RaylibRenderer : IWindowRenderer
     public int DrawExceptions { get; private set; }
     /// <summary>World drawables drawn in the last frame.</summary>
     public int LastDrawableCount { get; private set; }
+    public bool BackgroundOnly { get; set; }
 
     public void Render(Scene scene)
     {
         if (!window.IsOpen) return;
         lastScene = scene;
-        if (!Atlas.HasTextures && Atlas.Count > 0) Atlas.Upload();
+        if (!Atlas.HasTextures && Atlas.Count > 0) { Atlas.Upload(); ShapeQuads.Init(Atlas); }
+        DrawCounters.Reset();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Black);
         DrawFrame(scene, window.Letterbox);
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        DrawCounters.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+        DrawCounters.FlushMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawn).TotalMilliseconds;
     }
 
     void DrawFrame(Scene scene, Letterbox lb)
@@ -58,8 +65,9 @@ internal sealed class RaylibRenderer : IWindowRenderer
         var cam = scene.FindFirst<Camera>();
         Raylib.DrawRectangleRec(viewport.Rl(), (cam?.Background ?? new Color(0x12, 0x16, 0x2B)).Rl());
         if (cam != null && cam.IsActiveAndEnabled) DrawWorld(scene, cam, lb);
-        if (Ui != null)
+        if (Ui != null && !BackgroundOnly)
         {
+            DrawCounters.Break();
             Raylib.BeginMode2D(ui.Begin(lb, viewport));
             try { Ui.Draw(ui); }
             catch (Exception e) { ReportDrawError("UI", e); }
@@ -79,6 +87,7 @@ internal sealed class RaylibRenderer : IWindowRenderer
         {
             var d = drawables[i];
             if (d is Component c && !c.IsActiveAndEnabled) continue;
+            if (BackgroundOnly && d is not IStaticLayer) continue;
             drawables[n++] = d;
         }
         drawables.RemoveRange(n, drawables.Count - n);
@@ -92,6 +101,7 @@ internal sealed class RaylibRenderer : IWindowRenderer
         }
         LastDrawableCount = n;
 
+        DrawCounters.Break();
         Raylib.BeginMode2D(world.Begin(cam, lb));
         for (int i = 0; i < n; i++)
         {

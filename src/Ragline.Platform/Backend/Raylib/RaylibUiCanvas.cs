@@ -38,12 +38,12 @@ internal sealed unsafe class RaylibUiCanvas : IUiCanvas
 
     int Seg(float radius) => RaylibConvert.Segments(radius * lb.Scale);
 
-    public void Rect(UiRect rect, Color color) => Raylib.DrawRectangleRec(rect.Rl(), color.Rl());
+    public void Rect(UiRect rect, Color color) { Shape(); Raylib.DrawRectangleRec(rect.Rl(), color.Rl()); }
 
     public void RectGradient(UiRect rect, Color top, Color bottom)
     {
         var t = top.Rl(); var b = bottom.Rl();
-        Raylib.DrawRectangleGradientEx(rect.Rl(), t, b, b, t);
+        Shape(); Raylib.DrawRectangleGradientEx(rect.Rl(), t, b, b, t);
     }
 
     static float Roundness(UiRect r, float radius)
@@ -56,7 +56,7 @@ internal sealed unsafe class RaylibUiCanvas : IUiCanvas
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         if (radius <= 0.01f) { Rect(rect, color); return; }
-        Raylib.DrawRectangleRounded(rect.Rl(), Roundness(rect, radius), Math.Clamp(Seg(radius) / 4, 4, 16), color.Rl());
+        Shape(); Raylib.DrawRectangleRounded(rect.Rl(), Roundness(rect, radius), Math.Clamp(Seg(radius) / 4, 4, 16), color.Rl());
     }
 
     public void RoundedRectOutline(UiRect rect, float radius, float width, Color color)
@@ -65,29 +65,38 @@ internal sealed unsafe class RaylibUiCanvas : IUiCanvas
         var inner = rect.Grow(-width);
         if (inner.Width <= 0 || inner.Height <= 0) { RoundedRect(rect, radius, color); return; }
         float r = MathF.Max(0, radius - width);
-        Raylib.DrawRectangleRoundedLinesEx(inner.Rl(), Roundness(inner, r), Math.Clamp(Seg(radius) / 4, 4, 16), width, color.Rl());
+        Shape(); Raylib.DrawRectangleRoundedLinesEx(inner.Rl(), Roundness(inner, r), Math.Clamp(Seg(radius) / 4, 4, 16), width, color.Rl());
     }
 
-    public void Circle(Vector2 center, float radius, Color color) =>
-        Raylib.DrawCircleSector(center, radius, 0, 360, Seg(radius), color.Rl());
+    public void Circle(Vector2 center, float radius, Color color) {
+        // small discs as one soft-edged quad; a big one keeps its fan (the sprite's edge would blur at that size)
+        if (ShapeQuads.Ready && radius * lb.Scale <= 24f) { ShapeQuads.Disc(center, radius, color.Rl()); return; }
+        Shape(); Raylib.DrawCircleSector(center, radius, 0, 360, Seg(radius), color.Rl()); }
 
-    public void Ring(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) =>
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) {
         // ours: 0 = 12 o'clock, clockwise; raylib: 0 = 3 o'clock, clockwise on its y-down screen
-        Raylib.DrawRing(center, innerRadius, outerRadius, startDegrees - 90f, endDegrees - 90f, Seg(outerRadius), color.Rl());
+        Shape(); Raylib.DrawRing(center, innerRadius, outerRadius, startDegrees - 90f, endDegrees - 90f, Seg(outerRadius), color.Rl()); }
 
     public void Line(Vector2 a, Vector2 b, float width, Color color)
     {
         var c = color.Rl();
-        if ((a - b).LengthSquared() > 1e-6f) Raylib.DrawLineEx(a, b, width, c);
+        if (ShapeQuads.Ready && width * lb.Scale <= 24f)
+        {
+            if ((a - b).LengthSquared() > 1e-6f) ShapeQuads.Bar(a, b, width, c);
+            ShapeQuads.Disc(a, width * 0.5f, c);
+            ShapeQuads.Disc(b, width * 0.5f, c);
+            return;
+        }
+        if ((a - b).LengthSquared() > 1e-6f) { Shape(); Raylib.DrawLineEx(a, b, width, c); }
         int seg = Seg(width * 0.5f);
-        Raylib.DrawCircleSector(a, width * 0.5f, 0, 360, seg, c);
-        Raylib.DrawCircleSector(b, width * 0.5f, 0, 360, seg, c);
+        Shape(); Raylib.DrawCircleSector(a, width * 0.5f, 0, 360, seg, c);
+        Shape(); Raylib.DrawCircleSector(b, width * 0.5f, 0, 360, seg, c);
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
-        if (RaylibConvert.IsScreenCcw(a, b, c)) Raylib.DrawTriangle(a, b, c, color.Rl());
-        else Raylib.DrawTriangle(a, c, b, color.Rl());
+        if (RaylibConvert.IsScreenCcw(a, b, c)) { Shape(); Raylib.DrawTriangle(a, b, c, color.Rl()); }
+        else { Shape(); Raylib.DrawTriangle(a, c, b, color.Rl()); }
     }
 
     public void Sprite(string name, UiRect rect, Color tint, FillDirection fill = FillDirection.Horizontal, float amount = 1f, bool flipX = false)
@@ -120,7 +129,7 @@ internal sealed unsafe class RaylibUiCanvas : IUiCanvas
             dst = rect.Rl();
         }
         if (flipX) src = new RlRect(s.X + s.Width - (src.X - s.X), src.Y, -src.Width, src.Height);
-        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint.Rl());
+        Sprite(tex); Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint.Rl());
     }
 
     public void SpriteRotated(string name, Vector2 center, Vector2 size, float degrees, Color tint)
@@ -131,7 +140,7 @@ internal sealed unsafe class RaylibUiCanvas : IUiCanvas
             Placeholder.Draw(UiRect.FromCenter(center, size));
             return;
         }
-        Raylib.DrawTexturePro(tex, e.Source.Rl(), new RlRect(center.X, center.Y, size.X, size.Y), size * 0.5f, degrees, tint.Rl());
+        Sprite(tex); Raylib.DrawTexturePro(tex, e.Source.Rl(), new RlRect(center.X, center.Y, size.X, size.Y), size * 0.5f, degrees, tint.Rl());
     }
 
     /// <summary>A clockwise pie from 12 o'clock over the sprite, as a textured triangle fan.</summary>
@@ -186,7 +195,7 @@ internal sealed unsafe class RaylibUiCanvas : IUiCanvas
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         var font = fonts.FontFor(size * lb.Scale, bold);
-        Raylib.DrawTextEx(font, text, position, size, size * FontSet.SpacingPerSize, color.Rl());
+        TextDraw(font); Raylib.DrawTextEx(font, text, position, size, size * FontSet.SpacingPerSize, color.Rl());
     }
 
     public void PushClip(UiRect rect)
@@ -208,6 +217,10 @@ internal sealed unsafe class RaylibUiCanvas : IUiCanvas
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        DrawCounters.Break(); Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    static void Shape() { DrawCounters.Shapes++; DrawCounters.Uses(DrawCounters.ShapeTexture); }
+    static void Sprite(Texture2D t) { DrawCounters.Shapes++; DrawCounters.Uses((int)t.Id); }
+    static void TextDraw(Font f) { DrawCounters.Texts++; DrawCounters.Uses((int)f.Texture.Id); }
 }

@@ -50,21 +50,30 @@ internal sealed class RaylibWorldCanvas : IWorldCanvas
     {
         var p = S(a); var q = S(b);
         var c = color.Rl();
-        if ((p - q).LengthSquared() > 1e-12f) Raylib.DrawLineEx(p, q, width, c);
+        if (ShapeQuads.Ready)
+        {
+            if ((p - q).LengthSquared() > 1e-12f) ShapeQuads.Bar(p, q, width, c);
+            ShapeQuads.Disc(p, width * 0.5f, c);
+            ShapeQuads.Disc(q, width * 0.5f, c);
+            return;
+        }
+        if ((p - q).LengthSquared() > 1e-12f) { Shape(); Raylib.DrawLineEx(p, q, width, c); }
         int seg = Seg(width * 0.5f);
-        Raylib.DrawCircleSector(p, width * 0.5f, 0, 360, seg, c);
-        Raylib.DrawCircleSector(q, width * 0.5f, 0, 360, seg, c);
+        Shape(); Raylib.DrawCircleSector(p, width * 0.5f, 0, 360, seg, c);
+        Shape(); Raylib.DrawCircleSector(q, width * 0.5f, 0, 360, seg, c);
     }
 
-    public void Circle(Vector3 center, float radius, Color color) =>
-        Raylib.DrawCircleSector(S(center), radius, 0, 360, Seg(radius), color.Rl());
+    public void Circle(Vector3 center, float radius, Color color)
+    {
+        if (ShapeQuads.Ready) { ShapeQuads.Disc(S(center), radius, color.Rl()); return; }
+        Shape(); Raylib.DrawCircleSector(S(center), radius, 0, 360, Seg(radius), color.Rl()); }
 
-    public void CircleOutline(Vector3 center, float radius, float width, Color color) =>
-        Raylib.DrawRing(S(center), MathF.Max(0, radius - width * 0.5f), radius + width * 0.5f, 0, 360, Seg(radius), color.Rl());
+    public void CircleOutline(Vector3 center, float radius, float width, Color color) {
+        Shape(); Raylib.DrawRing(S(center), MathF.Max(0, radius - width * 0.5f), radius + width * 0.5f, 0, 360, Seg(radius), color.Rl()); }
 
-    public void Ring(Vector3 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) =>
+    public void Ring(Vector3 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) {
         // raylib angles run clockwise on its y-down screen; ours run counter-clockwise from screen-right
-        Raylib.DrawRing(S(center), innerRadius, outerRadius, -endDegrees, -startDegrees, Seg(outerRadius), color.Rl());
+        Shape(); Raylib.DrawRing(S(center), innerRadius, outerRadius, -endDegrees, -startDegrees, Seg(outerRadius), color.Rl()); }
 
     public void Polygon(ReadOnlySpan<Vector3> points, Color color)
     {
@@ -74,22 +83,22 @@ internal sealed class RaylibWorldCanvas : IWorldCanvas
         for (int i = 1; i + 1 < points.Length; i++)
         {
             var p1 = S(points[i]); var p2 = S(points[i + 1]);
-            if (RaylibConvert.IsScreenCcw(p0, p1, p2)) Raylib.DrawTriangle(p0, p1, p2, c);
-            else Raylib.DrawTriangle(p0, p2, p1, c);
+            if (RaylibConvert.IsScreenCcw(p0, p1, p2)) { Shape(); Raylib.DrawTriangle(p0, p1, p2, c); }
+            else { Shape(); Raylib.DrawTriangle(p0, p2, p1, c); }
         }
     }
 
     public void Rect(Vector3 center, Vector2 size, Color color)
     {
         var s = S(center);
-        Raylib.DrawRectangleRec(new RlRect(s.X - size.X * 0.5f, s.Y - size.Y * 0.5f, size.X, size.Y), color.Rl());
+        Shape(); Raylib.DrawRectangleRec(new RlRect(s.X - size.X * 0.5f, s.Y - size.Y * 0.5f, size.X, size.Y), color.Rl());
     }
 
     public void RectGradient(Vector3 center, Vector2 size, Color top, Color bottom)
     {
         var s = S(center);
         var t = top.Rl(); var b = bottom.Rl();
-        Raylib.DrawRectangleGradientEx(new RlRect(s.X - size.X * 0.5f, s.Y - size.Y * 0.5f, size.X, size.Y), t, b, b, t);
+        Shape(); Raylib.DrawRectangleGradientEx(new RlRect(s.X - size.X * 0.5f, s.Y - size.Y * 0.5f, size.X, size.Y), t, b, b, t);
     }
 
     public void Sprite(string name, Vector3 center, Vector2 size, float rotationDegrees, Color tint, bool flipX = false)
@@ -98,7 +107,7 @@ internal sealed class RaylibWorldCanvas : IWorldCanvas
         if (atlas.TryGet(name, out var e) && atlas.TryGetTexture(e.Page, out var tex))
         {
             var src = flipX ? new RlRect(e.Source.X + e.Source.Width, e.Source.Y, -e.Source.Width, e.Source.Height) : e.Source.Rl();
-            Raylib.DrawTexturePro(tex, src, new RlRect(s.X, s.Y, size.X, size.Y), size * 0.5f, -rotationDegrees, tint.Rl());
+            Sprite(tex); Raylib.DrawTexturePro(tex, src, new RlRect(s.X, s.Y, size.X, size.Y), size * 0.5f, -rotationDegrees, tint.Rl());
             return;
         }
         atlas.ReportMissing(name);
@@ -119,16 +128,16 @@ internal sealed class RaylibWorldCanvas : IWorldCanvas
         {
             var oc = outlineColor.Rl();
             float o = outlineWidth * unitsPerPixel;
-            foreach (var d in OutlineDirections) Raylib.DrawTextEx(font, text, pos + d * o, size, spacing, oc);
+            foreach (var d in OutlineDirections) { TextDraw(font); Raylib.DrawTextEx(font, text, pos + d * o, size, spacing, oc); }
         }
-        Raylib.DrawTextEx(font, text, pos, size, spacing, color.Rl());
+        TextDraw(font); Raylib.DrawTextEx(font, text, pos, size, spacing, color.Rl());
     }
 
     public void SetAdditive(bool on)
     {
         if (on == additive) return;
         additive = on;
-        if (on) Raylib.BeginBlendMode(BlendMode.Additive); else Raylib.EndBlendMode();
+        if (on) { DrawCounters.Break(); Raylib.BeginBlendMode(BlendMode.Additive); } else { DrawCounters.Break(); Raylib.EndBlendMode(); }
     }
 
     public Vector2 WorldToScreen(Vector3 world) => camera.WorldToScreen(world);
@@ -142,4 +151,8 @@ internal sealed class RaylibWorldCanvas : IWorldCanvas
         for (int i = 0; i < n; i++) d[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
         return d;
     }
+
+    static void Shape() { DrawCounters.Shapes++; DrawCounters.Uses(DrawCounters.ShapeTexture); }
+    static void Sprite(Texture2D t) { DrawCounters.Shapes++; DrawCounters.Uses((int)t.Id); }
+    static void TextDraw(Font f) { DrawCounters.Texts++; DrawCounters.Uses((int)f.Texture.Id); }
 }

@@ -8,13 +8,13 @@ using Ragline.Weapons;
 namespace Ragline.Match;
 
 // What the arena holds besides the fighters: weapon drops, the box rain, the arenas themselves and the pools.
-public sealed partial class Game
+public sealed partial class ArenaSession
 {
     /// <summary>
     /// The arenas, the rain's crates and every kind's weapons and rounds are made before the fight: its wave changes,
     /// first drops and first shots then build nothing.
     /// </summary>
-    void PrepareRounds()
+    public void PrepareRounds()
     {
         PrepareArenas();
         var rounds = Scene.Shared<ProjectilePool>();
@@ -69,14 +69,19 @@ public sealed partial class Game
         Weapon? template = null;
         foreach (var w in weaponPool) if (w.id == weaponID) { template = w; break; }
         if (template?.template == null) return null;
-        var weapon = Scene.Shared<WeaponPool>().Take(Scene, template.template, position, WeaponRotation);
+        var weapon = Scene.Shared<WeaponPool>().Take(Scene, template.template, position, Game.WeaponRotation);
         if (weapon == null) return null;
         weapon.SetLevel(level);
-        if (holder == null) weapon.body?.AddTorque(DropSpin, ForceMode.Acceleration);
+        if (holder == null) weapon.body?.AddTorque(Game.DropSpin, ForceMode.Acceleration);
         else holder.GetComponent<CharacterFighting>()?.PickupWeapon(weapon, forcePick);
         weaponCreated.Add(weapon);
         return weapon;
     }
+
+    /// <summary>The drop routine runs (weapons fall in while <see cref="allowSpawn"/> holds).</summary>
+    public void StartDropRoutine() => spawnWeaponCoro = StartRoutine(coroSpawnWeapon(reDropTime));
+
+    public void StopDrops() { StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null; }
 
     /// <summary>Weapons start falling in at the drop points now and every <see cref="reDropTime"/> after (until the match routines stop).</summary>
     public void StartWeaponDrops()
@@ -113,6 +118,24 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>A box-rain wave: crates start falling after <see cref="Game.FirstBox"/> s and every <see cref="Game.BoxInterval"/> s after.</summary>
+    public void StartBoxRain()
+    {
+        sinceSpawnBox = Game.FirstBox;
+        StopRoutine(SpawnExplodingBoxCoro);
+        SpawnExplodingBoxCoro = StartRoutine(coroSpawnExplodingBox(Game.BoxInterval));
+    }
+
+    public void StopBoxRain() { StopRoutine(SpawnExplodingBoxCoro); SpawnExplodingBoxCoro = null; }
+
+    /// <summary>The drops, the rain and a slide in progress stop (the level or the round is over).</summary>
+    public void StopRoutines()
+    {
+        StopRoutine(spawnWeaponCoro); spawnWeaponCoro = null;
+        StopBoxRain();
+        StopRoutine(slideCoro); slideCoro = null;
+    }
+
     IEnumerator<Wait> coroSpawnExplodingBox(float delayTime)
     {
         while (true)
@@ -120,20 +143,15 @@ public sealed partial class Game
             if (sinceSpawnBox <= 0f)
             {
                 sinceSpawnBox = delayTime;
-                int z = Random.Range(BoxLowZ, BoxHighZ + 1);
-                if (explodingBox != null) createdBox.Add(Scene.Shared<CratePool>().Take(Scene, explodingBox, new Vector3(0, BoxHeight, z)));
+                int z = Random.Range(Game.BoxLowZ, Game.BoxHighZ + 1);
+                if (explodingBox != null) createdBox.Add(Scene.Shared<CratePool>().Take(Scene, explodingBox, new Vector3(0, Game.BoxHeight, z)));
             }
             sinceSpawnBox -= Clock.FixedStep;
             yield return Wait.NextPhysicsStep;
         }
     }
 
-    public void SpawnMap(int mapID)
-    {
-        SpawnArena(gameSession?.currentMapID ?? mapID);
-    }
-
-    /// <summary>Puts the arena with this id in play (its hazards come with it) and shows its background.</summary>
+    /// <summary>Puts the arena with this id in play (its hazards come with it).</summary>
     public void SpawnArena(int want)
     {
         PutArenaAside();
@@ -143,8 +161,6 @@ public sealed partial class Game
         playingMap = TakeArena(prefab);
         if (playingMap == null) return;
         weaponSpawns = playingMap.dropPoints;
-        if (mapBackground != null && playingMap.backgroundID >= 0 && playingMap.backgroundID < bgSprites.Length)
-            mapBackground.Show(bgSprites[playingMap.backgroundID]);
         OnArenaPlaced?.Invoke(playingMap);
     }
 
@@ -203,7 +219,7 @@ public sealed partial class Game
     // ---------------------------------------------------------------- the beats every mode shares
 
     /// <summary>"3", "2", "1", "Fight!" on the given display, <paramref name="step"/> apart; the fight starts after it.</summary>
-    public static IEnumerable<Wait> CountIn(Action<string> show, float step = CountStep)
+    public static IEnumerable<Wait> CountIn(Action<string> show, float step = Game.CountStep)
     {
         foreach (var s in CountWords)
         {
@@ -211,7 +227,7 @@ public sealed partial class Game
             yield return Wait.Seconds(step);
         }
         show(FightWord);
-        yield return Wait.Seconds(FightHold);
+        yield return Wait.Seconds(Game.FightHold);
     }
 
     static readonly string[] CountWords = { "3", "2", "1" };
@@ -220,10 +236,10 @@ public sealed partial class Game
     /// <summary>The end of a wave or a round: a moment of slow motion (in real time) before the next arena comes in.</summary>
     public IEnumerable<Wait> SlowBeat()
     {
-        Clock.TimeScale = SlowTimeScale;
-        Clock.FixedStep = SlowStep;
-        yield return Wait.RealSeconds(SlowSeconds);
+        Clock.TimeScale = Game.SlowTimeScale;
+        Clock.FixedStep = Game.SlowStep;
+        yield return Wait.RealSeconds(Game.SlowSeconds);
         Clock.TimeScale = 1f;
-        Clock.FixedStep = NormalStep;
+        Clock.FixedStep = Game.NormalStep;
     }
 }
