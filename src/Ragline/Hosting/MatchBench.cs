@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Ragline.Match;
 using Ragline.Platform;
 using Ragline.Platform.Store;
@@ -52,10 +51,7 @@ public static class MatchBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        var pause0 = GC.GetTotalPauseDuration();
-        double pauseMax = 0;
-        int lastSeen = gen0;
+        var gc = new GcWatch();
         long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
         var jitTime0 = System.Runtime.JitInfo.GetCompilationTime();
         long openingEnd = -1, physicsOpening = 0;
@@ -70,9 +66,7 @@ public static class MatchBench
             rig.RunFrame();
             ms[frames++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (frames == OpeningFrames) { openingEnd = GC.GetTotalAllocatedBytes(true); physicsOpening = loop.PhysicsAllocatedBytes; }
-            // a frame's pauses together are what the player would see as one hitch
-            int seen = GC.CollectionCount(0);
-            if (seen != lastSeen) { lastSeen = seen; pauseMax = Math.Max(pauseMax, PauseSince(ref pause0)); }
+            gc.Frame();
         }
         long wallTicks = Stopwatch.GetTimestamp() - total0;
         long allocEnd = GC.GetTotalAllocatedBytes(true);
@@ -82,13 +76,7 @@ public static class MatchBench
         // per frame: the fight, after the opening
         int fightFrames = Math.Max(0, frames - OpeningFrames);
         long alloc = allocEnd - openingEnd;
-        var collections = new JsonObject
-        {
-            ["gen0"] = GC.CollectionCount(0) - gen0,
-            ["gen1"] = GC.CollectionCount(1) - gen1,
-            ["gen2"] = GC.CollectionCount(2) - gen2,
-        };
-        pauseMax = Math.Max(pauseMax, PauseSince(ref pause0));
+        gc.Frame();
         double sim = scene.Clock.Time - simStart;
         double wall = (double)wallTicks / Stopwatch.Frequency;
         double physicsWall = (double)loop.PhysicsTicks / Stopwatch.Frequency;
@@ -113,8 +101,8 @@ public static class MatchBench
             .Add("physicsShare", wallTicks > 0 ? (double)loop.PhysicsTicks / wallTicks : 0)
             .Add("physicsMsPerStep", loop.PhysicsSteps > 0 ? physicsWall * 1000.0 / loop.PhysicsSteps : 0)
             .Add("bodies", scene.FindAll<Ragline.Platform.Physics.Body>().Count)
-            .Add("gcCollections", collections)
-            .Add("gcPauseMaxMs", pauseMax)
+            .Add("gcCollections", gc.Collections())
+            .Add("gcPauseMaxMs", gc.PauseMaxMs)
             .Add("openingAllocatedBytes", openingEnd - alloc0)
             .Add("allocatedBytesPerFrame", perFrame)
             .Add("physicsAllocatedBytesPerFrame", physicsPerFrame)
@@ -189,14 +177,6 @@ public static class MatchBench
             store.Dispose();
         }
         return new WarmUpFigures(wall.Elapsed.TotalSeconds, frames, max, hitches);
-    }
-
-    static double PauseSince(ref TimeSpan mark)
-    {
-        var now = GC.GetTotalPauseDuration();
-        double ms = (now - mark).TotalMilliseconds;
-        mark = now;
-        return ms;
     }
 
     /// <summary>

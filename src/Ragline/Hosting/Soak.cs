@@ -34,17 +34,22 @@ public static class Soak
         int baseline = before, offBaseline = 0;
         int after = before, afterMin = int.MaxValue, afterMax = int.MinValue, wins = 0, timeouts = 0;
         var wall = Stopwatch.StartNew();
+        var levelGc = new GcWatch();
+        int gen0InPlay = 0;
+        double pauseMax = 0;
         for (int m = 0; m < levels; m++)
         {
             int level = game.forcedLevel >= 0 ? game.forcedLevel : game.gameSession?.Level ?? 0;
             int exceptionsBefore = scene.ExceptionCount;
             ended = false;
             rig.StartLevel(first: true);
+            levelGc.Restart();
             double start = scene.Clock.Time;
             bool timedOut = false;
             while (!ended)
             {
                 rig.RunFrame();
+                levelGc.Frame();
                 double played = scene.Clock.Time - start;
                 if (!timedOut && played > LevelTimeLimit && !game.callingEndGame)
                 {
@@ -55,6 +60,9 @@ public static class Soak
                 if (played > LevelTimeLimit + 30) { Log.Warn($"soak: level {level} did not reach its results"); break; }
             }
             double seconds = scene.Clock.Time - start;
+            int levelGen0 = levelGc.Gen0;
+            gen0InPlay += levelGen0;
+            pauseMax = Math.Max(pauseMax, levelGc.PauseMaxMs);
             Frames(ResultsSeconds);
             game.ingameUI?.ToMenu();
             Frames(MenuSeconds);
@@ -77,6 +85,8 @@ public static class Soak
                 .Add("liveNodes", after)
                 .Add("managedBytes", heap)
                 .Add("exceptions", scene.ExceptionCount - exceptionsBefore)
+                .Add("gen0Collections", levelGen0)
+                .Add("gcPauseMaxMs", levelGc.PauseMaxMs)
                 .WriteTo(stdout);
         }
         long heapAfter = Heap();
@@ -89,6 +99,9 @@ public static class Soak
             .Add("simSeconds", scene.Clock.Time)
             .Add("exceptions", scene.ExceptionCount)
             .Add("nan", scene.Physics.AnyNonFinite())
+            // in play only: the checks between levels collect on purpose
+            .Add("gen0CollectionsInPlay", gen0InPlay)
+            .Add("gcPauseMaxMs", pauseMax)
             .Add("liveNodesBefore", before)
             .Add("liveNodesBaseline", baseline)
             .Add("liveNodesAfter", after)
