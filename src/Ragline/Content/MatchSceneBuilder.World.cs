@@ -57,6 +57,8 @@ public static partial class MatchSceneBuilder
         game.matchCameraPosition = new Vector3(0, settings.cameraY, 0);
         game.gameCamera = scene.FindFirst<Camera>();
         if (game.gameCamera != null) game.menuCameraPosition = game.gameCamera.Node.Position;
+        // a weapon drop is announced where it will land
+        scene.CreateNode("DropLights").AddComponent(new DropLights { session = game.session });
         game.damageDisplay ??= scene.CreateNode("DamageNumbers").AddComponent(new ShowDamage());
         screens.ingame.game = game;
         // the top bar names the arena and counts the wave (the player's cleared waves are counted before the next arena comes)
