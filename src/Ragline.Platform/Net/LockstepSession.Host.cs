@@ -66,9 +66,8 @@ public sealed partial class LockstepSession
     /// <summary>Every client still here has had its final state hash compared with the host's.</summary>
     public bool FinalsIn => clients.All(c => c.Gone || c.Seat < 0 || c.FinalAgreed);
 
-    /// <summary>Nothing reliable the host sent is still waiting for its acknowledgement (a host leaves only then).</summary>
-    public bool Delivered => clients.All(c => c.Gone
-        || c.Peer.GetPacketsCountInReliableQueue(Wire.ControlChannel, true) + c.Peer.GetPacketsCountInReliableQueue(Wire.HashChannel, true) == 0);
+    /// <summary>Every client has gone (each leaves once its final hash is answered, so the host can leave then too).</summary>
+    public bool ClientsLeft => clients.All(c => c.Gone);
 
     /// <summary>The worst client's mean measured round trip in milliseconds (0 with none measured).</summary>
     public double WorstRoundTrip => clients.Where(c => c.RoundTrips.Count > 0).Select(c => c.RoundTrips.Average()).DefaultIfEmpty(0).Max();
