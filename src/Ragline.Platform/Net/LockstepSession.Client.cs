@@ -139,6 +139,8 @@ public sealed partial class LockstepSession
             message = "the host refused to let you in" + (why.Length > 0 ? ": " + why : "");
         }
         else if (Phase == SessionPhase.Connecting) message = $"no host answered at {target} ({info.Reason})";
+        else if (info.Reason == DisconnectReason.RemoteConnectionClose && info.AdditionalData is { AvailableBytes: > 0 } said)
+            message = "the host dropped you: " + Text(said.GetRemainingBytesSpan());
         else message = "the host left the match";
         End(message);
     }

@@ -10,6 +10,8 @@ public sealed record HostOptions
     /// <summary>The address listened on (any by default; tests listen on the loopback only).</summary>
     public IPAddress Bind { get; init; } = IPAddress.Any;
     public int Seats { get; init; } = LockstepStart.MaxSeats;
+    /// <summary>People let in at most (the host among them when it plays); the seats past them are the computer's.</summary>
+    public int Room { get; init; } = LockstepStart.MaxSeats;
     /// <summary>The host plays seat 0 itself; otherwise it only relays (and simulates, to check everyone).</summary>
     public bool PlaysSeat { get; init; } = true;
     /// <summary>Connection attempts one address may make per <see cref="AttemptWindowMs"/>; past that it gets no answer.</summary>
@@ -64,9 +66,8 @@ public sealed partial class LockstepSession
     /// <summary>Every client still here has had its final state hash compared with the host's.</summary>
     public bool FinalsIn => clients.All(c => c.Gone || c.Seat < 0 || c.FinalAgreed);
 
-    /// <summary>Nothing reliable the host sent is still waiting for its acknowledgement (a host leaves only then).</summary>
-    public bool Delivered => clients.All(c => c.Gone
-        || c.Peer.GetPacketsCountInReliableQueue(Wire.ControlChannel, true) + c.Peer.GetPacketsCountInReliableQueue(Wire.HashChannel, true) == 0);
+    /// <summary>Every client has gone (each leaves once its final hash is answered, so the host can leave then too).</summary>
+    public bool ClientsLeft => clients.All(c => c.Gone);
 
     /// <summary>The worst client's mean measured round trip in milliseconds (0 with none measured).</summary>
     public double WorstRoundTrip => clients.Where(c => c.RoundTrips.Count > 0).Select(c => c.RoundTrips.Average()).DefaultIfEmpty(0).Max();
@@ -95,7 +96,7 @@ public sealed partial class LockstepSession
         if (id == null) refusal = "this is an online match of Ragline, and " + (refusal ?? "the handshake is too long");
         else refusal = Identity.RefusalOf(id);
         if (refusal == null && Phase != SessionPhase.Lobby) refusal = "the match has already begun";
-        if (refusal == null && PlayersConnected >= hostOptions.Seats) refusal = "the match is full";
+        if (refusal == null && PlayersConnected >= Math.Min(hostOptions.Seats, hostOptions.Room)) refusal = "the match is full";
         if (refusal != null)
         {
             Log.Info($"online: refused {req.RemoteEndPoint}: {refusal}");
@@ -192,7 +193,7 @@ public sealed partial class LockstepSession
                 return;
             case SessionPhase.Running:
                 foreach (var c in clients)
-                    if (!c.Gone && now - c.LastHeardMs > SilenceDropMs) { DropClient(c, $"was silent for {SilenceDropMs / 1000} s"); c.Peer.Disconnect(); }
+                    if (!c.Gone && now - c.LastHeardMs > SilenceDropMs) { DropClient(c, $"was silent for {SilenceDropMs / 1000} s"); c.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(SilentReason)); }
                 return;
         }
     }

@@ -46,6 +46,8 @@ public class Button : Widget, IPointerHandler
 
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>Chosen by the keyboard or a pad: lit like a hover, with the Flare selection ring around it.</summary>
+    public bool Focused { get; set; }
 
     public override Vector2 ContentOffset => new(0, Style == ButtonStyle.None ? 0 : Sink * PressEase * ScreenScale.Y);
 
@@ -129,7 +131,7 @@ public class Button : Widget, IPointerHandler
         face = FaceColor ?? face; lip = LipColor ?? lip;
         bool off = !interactable;
         if (off) { face = Palette.DisabledFill; lip = Palette.Darker(Palette.DisabledFill, 0.3f); gloss = 0; }
-        else if (IsHovered && !IsPressed) face = Palette.Lighter(face, 0.10f);
+        else if ((IsHovered || Focused) && !IsPressed) face = Palette.Lighter(face, 0.10f);
 
         // the face sinks into the lip; the lip and outline stay where they are
         float sink = Sink * PressEase * k;
@@ -140,6 +142,7 @@ public class Button : Widget, IPointerHandler
         var lipRect = new UiRect(ground.X, ground.Y + lipH, ground.Width, ground.Height - lipH);
         float o = 3f * k;
 
+        if (Focused && !off) canvas.RoundedRect(ground.Grow(o + 5 * k), r + o + 5 * k, Palette.Fade(Palette.Flare, alpha));
         canvas.RoundedRect(ground.Grow(o), r + o, Palette.Fade(Palette.Ink, alpha));
         canvas.RoundedRect(lipRect, r, Palette.Fade(lip, alpha));
         canvas.RoundedRect(faceRect, r, Palette.Fade(face, alpha));
@@ -150,7 +153,7 @@ public class Button : Widget, IPointerHandler
             float gr = MathF.Min(5f * k, faceRect.Height * 0.08f);
             canvas.Circle(new Vector2(faceRect.X + r * 0.9f + 4 * k, faceRect.Y + r * 0.55f + 3 * k), gr, Palette.Fade(Color.White, 0.45f * alpha));
         }
-        if (IsHovered && !IsPressed && !off)
+        if ((IsHovered || Focused) && !IsPressed && !off)
             canvas.RoundedRectOutline(faceRect.Grow(-2 * k), MathF.Max(0, r - 2 * k), 2 * k, Palette.Fade(Color.White, 0.45f * alpha));
 
         var content = faceRect;

@@ -14,7 +14,7 @@ namespace Ragline.Content;
 /// Builds local versus: the setup card, the match HUD, pause and results, and the match object with one
 /// controller per seat and the seats' keys. Buttons carry stable names for scripts: "bt_versus_2",
 /// "bt_versus_3", "bt_versus_4" (how many people), "bt_versus_fight", "bt_versus_close", "bt_versus_pause",
-/// "bt_versus_resume", "bt_versus_quit", "bt_versus_again", "bt_versus_menu".
+/// "bt_versus_resume", "bt_versus_quit", "bt_versus_again", "bt_versus_menu", and "bt_versus_online" to the online cards.
 /// </summary>
 public static class VersusSceneBuilder
 {
@@ -50,6 +50,17 @@ public static class VersusSceneBuilder
         input.Enabled = false;
         match.input = input;
         screen.match = match;
+        screen.online = OnlineSceneBuilder.Build(ui, screen, game.playerColors, click);
+        // the keys and a pad walk the main menu and every card on it; the mouse works beside them
+        var nav = ui.Root.AddChild("MenuNavigator").AddComponent(new MenuNavigator { ui = ui });
+        var online = screen.online;
+        nav.scopes.Add((() => online.noticePanel, "bt_online_ok"));
+        nav.scopes.Add((() => online.lobbyPanel, "bt_online_leave"));
+        nav.scopes.Add((() => online.hostPanel, "bt_online_host_back"));
+        nav.scopes.Add((() => online.joinPanel, "bt_online_join_back"));
+        nav.scopes.Add((() => online.choicePanel, "bt_online_close"));
+        nav.scopes.Add((() => screen.setupPanel, "bt_versus_close"));
+        nav.scopes.Add((() => scene.FindFirst<MenuUI>(includeInactive: true)?.outmenu, ""));
         return screen;
     }
 
@@ -63,6 +74,8 @@ public static class VersusSceneBuilder
         card.AddComponent(new Panel { Size = size });
         screen.setupTween = Held(card.AddComponent(new TweenScale { From = new Vector3(0.85f, 0.85f, 1), To = Vector3.One, Duration = 0.24f, Curve = Ease.EaseOutBack }));
         b.Label(card, "Heading", new Vector3(0, -size.Y / 2 + 44, 0), "VERSUS", 40, Palette.Text).Shadow = 3;
+        var online = b.Button(card, "bt_versus_online", new Vector3(-size.X / 2 + 110, -size.Y / 2 + 44, 0), new Vector2(180, 60), ButtonStyle.Slate, "ONLINE", 24, () => screen.online?.Open(), IconArt.Globe);
+        online.IconSize = new Vector2(30, 30);
         b.Button(card, "bt_versus_close", new Vector3(size.X / 2 - 18, -size.Y / 2 + 18, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 28, () => screen.BackToMenu(), IconArt.Close, 32);
 
         b.Label(card, "PlayersCaption", new Vector3(-size.X / 2 + 40, -158, 0), "PLAYERS", 24, Palette.Muted, align: TextAlign.Left, width: 200);

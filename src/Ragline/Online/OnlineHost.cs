@@ -76,8 +76,8 @@ public static class OnlineHost
                 {
                     if (lingerFrom < 0) lingerFrom = clock.Elapsed.TotalSeconds;
                     // the others may still need this seat's last inputs and the host its final hash
-                    // and a host leaves once its answers have arrived, or a client would read the leaving as the host gone
-                    bool settled = settledAt >= 0 && (!hosting || session.Delivered || clock.Elapsed.TotalSeconds - settledAt > 2);
+                    // and a host leaves after its clients, or one still waiting for its answer would read it as the host gone
+                    bool settled = settledAt >= 0 && (!hosting || session.ClientsLeft || clock.Elapsed.TotalSeconds - settledAt > LingerSeconds / 2.0);
                     if (settled || clock.Elapsed.TotalSeconds - lingerFrom > LingerSeconds) break;
                 }
                 if (!ran) Thread.Sleep(1);

@@ -24,6 +24,9 @@ public static class StoredKeys
     public static readonly StoredKey Controls = StoredKey.Text("Controls", "");
     /// <summary>The rounds a versus match is played to; 0 or less reads as the content's default.</summary>
     public static readonly StoredKey VersusRounds = StoredKey.Int("VersusRounds", 0);
+    /// <summary>The name this player's seat carries online, and the last addresses joined (space-separated, newest first).</summary>
+    public static readonly StoredKey OnlineName = StoredKey.Text("OnlineName", "");
+    public static readonly StoredKey OnlineRecent = StoredKey.Text("OnlineRecent", "");
 
     // ---- accessibility
     public static readonly StoredKey ShakeScale = StoredKey.Float("ShakeScale", 1f);
@@ -69,7 +72,7 @@ public static class StoredKeys
     /// <summary>The whole table (declared last: it reads the fields above).</summary>
     public static readonly IReadOnlyList<StoredKey> All = new[]
     {
-        Coin, Sound, Music, Language, PlayerRate, Difficulty, Controls, VersusRounds,
+        Coin, Sound, Music, Language, PlayerRate, Difficulty, Controls, VersusRounds, OnlineName, OnlineRecent,
         ShakeScale, ReduceFlashes, LargeText, ShapeMarkers, HelpSeen,
         HealPowerUps, ImmoPowerUps, FreezePowerUps,
         UsingOutfit, UsingWeapon, DailyRewardDay, QuickPlayLevel, LastPlayedGroup, MissionDay,

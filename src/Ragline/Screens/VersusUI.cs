@@ -15,6 +15,8 @@ namespace Ragline.Screens;
 public sealed class VersusUI : GameUI
 {
     public VersusMatch? match;
+    /// <summary>Versus → Online, opened from the setup card.</summary>
+    public OnlineUI? online;
     public Node? setupPanel, playPanel, pausePanel, resultsPanel;
 
     // setup

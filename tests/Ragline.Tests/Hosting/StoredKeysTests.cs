@@ -37,6 +37,7 @@ public class StoredKeysTests
         { "UserCoin", StoredKind.Int, "0", false }, { "Sound", StoredKind.Int, "1", false }, { "Music", StoredKind.Int, "1", false },
         { "Language", StoredKind.Int, "0", false }, { "PlayerRate", StoredKind.Int, "0", false }, { "Difficulty", StoredKind.String, "Normal", false },
         { "Controls", StoredKind.String, "", false }, { "VersusRounds", StoredKind.Int, "0", false },
+        { "OnlineName", StoredKind.String, "", false }, { "OnlineRecent", StoredKind.String, "", false },
         { "ShakeScale", StoredKind.Float, "1", false }, { "ReduceFlashes", StoredKind.Int, "0", false }, { "LargeText", StoredKind.Int, "0", false },
         { "ShapeMarkers", StoredKind.Int, "0", false }, { "HelpSeen", StoredKind.Int, "0", false },
         { "HealPowerUps", StoredKind.Int, "3", false }, { "ImmoPowerUps", StoredKind.Int, "3", false }, { "FreezePowerUps", StoredKind.Int, "3", false },
