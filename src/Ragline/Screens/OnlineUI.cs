@@ -56,7 +56,7 @@ public sealed partial class OnlineUI : GameUI
 
     public static readonly string[] Markers = { "\u25BC", "\u25CF", "\u25A0", "\u25B2" };
 
-    Node?[] Cards => new[] { choicePanel, hostPanel, joinPanel, lobbyPanel, noticePanel };
+    Node?[] Cards => new[] { choicePanel, hostPanel, joinPanel, lobbyPanel, noticePanel, matchPanel };
 
     void ShowCard(Node? card)
     {
@@ -188,6 +188,7 @@ public sealed partial class OnlineUI : GameUI
 
     void LeaveLobby()
     {
+        if (peer != null) EndMatch(null);
         Lobby?.Dispose();
         Lobby = null;
     }
