@@ -226,7 +226,7 @@ public sealed partial class OnlineUI
         LeaveLobby();
         if (hosting)
         {
-            Lobby = OnlineLobby.Host(StoredName(), port, old.PlayersNeeded, Math.Max(1, old.Rounds), (ulong)Environment.TickCount64 * 2654435761UL);
+            Lobby = OnlineLobby.Host(StoredName(), port, old.PlayersNeeded, Math.Max(1, old.Rounds), (ulong)Environment.TickCount64 * 2654435761UL, beaconPort, bindAddress);
             EnterLobby(hostPanel);
         }
         else
