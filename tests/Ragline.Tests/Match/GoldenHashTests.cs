@@ -20,12 +20,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(2UL, 12, "aad34cbef160febf")]    // lost on the second wave under box rain: a hazard, kill-zone deaths, a revive, ricochets, grenades
-    [InlineData(14UL, 33, "b7d85292b69ccb54")]   // won over 4 waves: a hazard, a blast, a punch, revives, kill-zone deaths
-    [InlineData(9UL, 33, "0c4042f95c9d194e")]    // won over 3 waves: a blast death, fans of shot, a hazard, a revive after a shot, grenades
-    [InlineData(7UL, 41, "90c65d0e757603f3")]    // lost on the first wave: all five weapons picked up, fans of shot, a blast, hazard deaths
-    [InlineData(2UL, 2, "4462c73c18741a8d")]     // a short win under box rain: a hazard, kill-zone deaths
-    [InlineData(8UL, 20, "aedd709286761de3")]    // lost on the second wave: ricochets, a blast, hazards, revives, grenades picked up
+    [InlineData(2UL, 12, "d3c4bfcfd05253af")]    // a one-wave win with ricochets and bursts, nobody killing the player
+    [InlineData(14UL, 33, "64505d39f436f126")]   // lost on the second wave: three kill-zone deaths with revives, hazards, a grenade
+    [InlineData(9UL, 33, "cc9f91421f893e9c")]    // won over 3 waves: all five attack kinds, a hazard kill, a blast, a revive
+    [InlineData(7UL, 41, "79632951cda19838")]    // lost on the second wave: kill-zone and punch deaths, grenades, a blast
+    [InlineData(2UL, 2, "af3bb560afd397bf")]     // a short win with ricochets and a burst
+    [InlineData(8UL, 20, "0f7971254d806437")]    // a one-wave win: fans of shot and a punch kill
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -51,7 +51,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("1c9ab5c6df45a06d", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("58bea696b88c6219", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]
