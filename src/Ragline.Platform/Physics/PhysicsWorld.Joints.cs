@@ -34,6 +34,15 @@ public sealed partial class PhysicsWorld
         if (own == null) return false;
         own.EnsureSimulated();
         if (own.host == null) return false;
+        if (j is GripJoint grip)
+        {
+            var friction = new FrictionJoint(Ground(), own.host.Solid, PlaneMapping.ToPlane(j.Node.TransformPoint(grip.Anchor)), true) { MaxTorque = 0f };
+            world.Add(friction);
+            grip.joint = friction; grip.hostB = own.host;
+            grip.ApplyForce();
+            joints.Add(j);
+            return true;
+        }
         var other = j is HingeJoint h ? h.ConnectedBody : ((PivotJoint)j).ConnectedBody;
         BodyHost? otherHost = null;
         if (other != null)
@@ -70,11 +79,17 @@ public sealed partial class PhysicsWorld
         return ground;
     }
 
-    static RevoluteJoint? JointOf(Component j) => j is HingeJoint h ? h.joint : ((PivotJoint)j).joint;
-    static (BodyHost?, BodyHost?) JointHosts(Component j) => j is HingeJoint h ? (h.hostA, h.hostB) : (((PivotJoint)j).hostA, ((PivotJoint)j).hostB);
+    static Joint? JointOf(Component j) => j switch { HingeJoint h => h.joint, GripJoint g => g.joint, _ => ((PivotJoint)j).joint };
+    static (BodyHost?, BodyHost?) JointHosts(Component j) => j switch
+    {
+        HingeJoint h => (h.hostA, h.hostB),
+        GripJoint g => (null, g.hostB),
+        _ => (((PivotJoint)j).hostA, ((PivotJoint)j).hostB),
+    };
     static void ClearJoint(Component j)
     {
         if (j is HingeJoint h) { h.joint = null; h.hostA = h.hostB = null; }
+        else if (j is GripJoint g) { g.joint = null; g.hostB = null; }
         else { var p = (PivotJoint)j; p.joint = null; p.hostA = p.hostB = null; }
     }
 }

@@ -8,6 +8,8 @@ namespace Ragline.Platform.Render;
 public static class DrawCounters
 {
     public static int Shapes, Texts, Batches;
+    /// <summary>The last frame's time issuing its draws, and in the flush that rasterises and shows them.</summary>
+    public static double DrawMs, FlushMs;
     /// <summary>The texture untextured shapes sample (0: the renderer's own white texel).</summary>
     public static int ShapeTexture;
     static int texture = -1;

@@ -40,6 +40,12 @@ public static partial class MatchSceneBuilder
             catch (Exception e) when (e is ContentException or IOException) { Log.Error($"match: the catalog did not load ({e.Message}); fighters wear the plain outfit"); }
         }
         game.playerPrefab = stickman;
+        // the moment a punch lands holds in quick play only: versus and the menu's demo keep time as it is
+        game.Node.AddComponent(new HitStop
+        {
+            seconds = design.HitStopSeconds, timeScale = design.HitStopScale,
+            allowed = () => game.inGameplay && game.playingMode == Game.GameplayMode.QUICK_PLAY,
+        });
         game.MainRigRest = _ => rest;
         game.mapPrefabs = arenas.arenas.Select(a => new MapPrefab(a.id, a.backgroundID, arenas.TemplateOf(a, wd))).ToArray();
         game.gameSession = new QuickplayMode(Array.ConvertAll(game.mapPrefabs, m => (m.id, m.backgroundID)), scene.Random);
@@ -57,6 +63,8 @@ public static partial class MatchSceneBuilder
         game.matchCameraPosition = new Vector3(0, settings.cameraY, 0);
         game.gameCamera = scene.FindFirst<Camera>();
         if (game.gameCamera != null) game.menuCameraPosition = game.gameCamera.Node.Position;
+        // a weapon drop is announced where it will land
+        scene.CreateNode("DropLights").AddComponent(new DropLights { session = game.session });
         game.damageDisplay ??= scene.CreateNode("DamageNumbers").AddComponent(new ShowDamage());
         screens.ingame.game = game;
         // the top bar names the arena and counts the wave (the player's cleared waves are counted before the next arena comes)

@@ -49,6 +49,38 @@ public sealed class LineDesign
     public required float Width { get; set; }
 }
 
+/// <summary>How the feet hold the ground: the brake when the keys stop or turn, and the stance foot's grip.</summary>
+public sealed class GroundDesign
+{
+    /// <summary>The parts that plant on the ground.</summary>
+    public required string[] Feet { get; set; }
+    /// <summary>The parts the ground drive pulls (empty: all of them).</summary>
+    public string[] Driven { get; set; } = Array.Empty<string>();
+    /// <summary>Ground speed at full key (0: the walking push alone walks, and nothing brakes).</summary>
+    public required float WalkSpeed { get; set; }
+    /// <summary>The pull toward the wanted speed per unit of speed missing (1/s).</summary>
+    public required float Gain { get; set; }
+    /// <summary>The pull's most while walking on, and while stopping or turning (units/s²).</summary>
+    public required float WalkAccel { get; set; }
+    public required float BrakeAccel { get; set; }
+    /// <summary>The most a planted foot holds against sliding, as an acceleration of the whole body (units/s²): beyond it the foot slides, so a shove still moves a fighter.</summary>
+    public required float FootGrip { get; set; }
+    /// <summary>The same while no key is pressed: standing and stopping.</summary>
+    public required float StandGrip { get; set; }
+    /// <summary>After a landing the feet grip only once this long on the ground (seconds).</summary>
+    public required float LandingGrace { get; set; }
+    /// <summary>Walking stops at an edge with nothing to stand on this far ahead of the hip and this far below it (0: off).</summary>
+    public required float EdgeLook { get; set; }
+    public required float EdgeDrop { get; set; }
+    /// <summary>After a hit's push the feet neither drive, brake nor grip for this long (seconds).</summary>
+    public required float ShoveTime { get; set; }
+    /// <summary>A swing foot coming down after this long in its swing becomes the stance foot (0: the legs' spread alone decides).</summary>
+    public required float TouchdownTime { get; set; }
+    /// <summary>Steering in the air: acceleration toward the pressed side (units/s²), up to <see cref="AirSpeed"/>.</summary>
+    public required float AirControl { get; set; }
+    public required float AirSpeed { get; set; }
+}
+
 /// <summary>The stickman template's designer values (content/stickman.json).</summary>
 public sealed class StickmanDesign
 {
@@ -80,6 +112,7 @@ public sealed class StickmanDesign
     /// <summary>Acceleration of each knee's support force (the builder turns it into a force with the shin's mass).</summary>
     [Count(2, 2)] public required float[] KneeForce { get; set; }
     public required float ForceMultiplier { get; set; }
+    public required GroundDesign Ground { get; set; }
     public required float JumpForceMultiplier { get; set; }
     public required float JumpTime { get; set; }
     public required float RotationForce { get; set; }
@@ -95,6 +128,13 @@ public sealed class StickmanDesign
     public required float PunchForce { get; set; }
     public required float PunchTime { get; set; }
     public required FloatCurve PunchCurve { get; set; }
+    /// <summary>A ground punch's step toward the facing side (units/s added to the whole body).</summary>
+    public required float LungeSpeed { get; set; }
+    /// <summary>No lunge when the aimed point is nearer than this, horizontally.</summary>
+    public required float LungeFrom { get; set; }
+    /// <summary>A landed punch slows time for this many real seconds, to this scale.</summary>
+    public required float HitStopSeconds { get; set; }
+    public required float HitStopScale { get; set; }
     public required float RotationHoldForce { get; set; }
     public required float PositionHoldForce { get; set; }
     public required float HoldDamper { get; set; }
@@ -157,7 +197,7 @@ public sealed class StickmanDesign
             if (!names.Contains(j.Part) || !names.Contains(j.Connected)) throw Broken($"joints {j.Part}-{j.Connected}", "name a part the body does not have");
             if (j.Limits[0] > j.Limits[1]) throw Broken($"joints {j.Part} limits", "must be (low, high)");
         }
-        foreach (var n in Probes.Concat(RigsToDown).Concat(PunchLimbs.Keys).Concat(Limbs.Values).Append(Head).Append(MainRig).Append(HolderRig).Append(RigToLift).Append(RigsToMove))
+        foreach (var n in Probes.Concat(RigsToDown).Concat(PunchLimbs.Keys).Concat(Limbs.Values).Concat(Ground.Feet).Concat(Ground.Driven).Append(Head).Append(MainRig).Append(HolderRig).Append(RigToLift).Append(RigsToMove))
             if (!names.Contains(n)) throw Broken($"'{n}'", "is named as a part, but the body has no such part");
         foreach (var (field, curve) in new[] { ("standForceCurve", StandForceCurve), ("punchCurve", PunchCurve) })
         {

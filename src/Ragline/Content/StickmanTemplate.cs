@@ -118,7 +118,7 @@ public static class StickmanTemplate
             leftHand = Limb("handL"), rightHand = Limb("handR"), leftKnee = Limb("kneeL"), torso = Limb("torso"),
             holdPosition = Point(d.HoldAt),
             info = info,
-            punchForce = d.PunchForce, punchTime = d.PunchTime, punchCurve = d.PunchCurve,
+            punchForce = d.PunchForce, punchTime = d.PunchTime, punchCurve = d.PunchCurve, lungeSpeed = d.LungeSpeed, lungeFrom = d.LungeFrom,
             rotationHoldForce = d.RotationHoldForce, positionHoldForce = d.PositionHoldForce,
             holdDamper = d.HoldDamper, holdAngularDamper = d.HoldAngularDamper,
         };
@@ -145,6 +145,15 @@ public static class StickmanTemplate
             forceMultiplier = d.ForceMultiplier, jumpForceMultiplier = d.JumpForceMultiplier, jumpTime = d.JumpTime,
             standing = standing, info = info,
         });
+        var g = d.Ground;
+        root.AddComponent(new CharacterFooting
+        {
+            info = info, hip = Rig(d.RigsToMove), driven = g.Driven.Select(Rig).ToArray(),
+            walkSpeed = g.WalkSpeed, gain = g.Gain, walkAccel = g.WalkAccel, brakeAccel = g.BrakeAccel,
+            feet = g.Feet.Select(Rig).ToArray(), footGrip = g.FootGrip, standGrip = g.StandGrip, landingGrace = g.LandingGrace, shoveTime = g.ShoveTime, edgeLook = g.EdgeLook, edgeDrop = g.EdgeDrop,
+            grips = g.FootGrip > 0f || g.StandGrip > 0f ? g.Feet.Select(f => nodes[f].AddComponent(new GripJoint())).ToArray() : Array.Empty<GripJoint?>(),
+            airControl = g.AirControl, airSpeed = g.AirSpeed,
+        });
         root.AddComponent(standing);
         root.AddComponent(new CharacterBalance { info = info, leftKnee = shinL, rightKnee = shinR, leftLeg = Limb("legL"), rightLeg = Limb("legR"), balanceForce = d.BalanceForce });
         var headSlot = nodes[d.Head].AddChild("HeadSlot");
@@ -158,8 +167,11 @@ public static class StickmanTemplate
             leftKnee = knee("kneeL"), rightKnee = knee("kneeR"),
             torque = d.Torque, force = d.Force, info = info, hip = Limb("hip")?.Node,
             legAngle = d.LegAngle, switchTime = d.SwitchTime, kneeRest = d.KneeRest, swingKneeRest = d.SwingKneeRest,
+            leftFoot = nodes[d.Ground.Feet[0]].GetComponent<PartCheckCollision>(), rightFoot = nodes[d.Ground.Feet[^1]].GetComponent<PartCheckCollision>(),
+            touchdownTime = d.Ground.TouchdownTime,
         });
         root.AddComponent(fighting);
+        root.AddComponent(new AimMarker());
 
         var lines = new List<PartRenderer>();
         var linesRoot = root.AddChild("Lines");

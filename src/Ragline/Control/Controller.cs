@@ -36,6 +36,8 @@ public sealed class Controller : Behaviour
 
     CharacterIntent? seat;
     bool jumpPressed, attackTapped;
+    // where the person points: a world point (the mouse) or a direction (a stick); neither: the fighter aims itself
+    Vector3? aimPoint, aimDirection;
     byte powerUpPressed;
 
     public void SetControl(CharacterInformation who, Game g)
@@ -43,6 +45,8 @@ public sealed class Controller : Behaviour
         game = g;
         if (fighting != null) fighting.OnWeaponChange -= ShowAttackIcon;
         if (seat != null) { seat.OnAttack -= CountShot; seat.OnPowerUp -= UsePowerUpSlot; }
+        if (info != null && info != who && info.GetComponent<AimMarker>() is { } was) was.shown = false;
+        if (who.GetComponent<AimMarker>() is { } marker) marker.shown = true;
         fighting = who.GetComponent<CharacterFighting>();
         if (fighting != null) fighting.OnWeaponChange += ShowAttackIcon;
         seat = who.GetComponent<CharacterIntent>();
@@ -95,9 +99,26 @@ public sealed class Controller : Behaviour
             JumpPressed = jumpPressed,
             Attack = holdAttack || attackTapped,
             PowerUp = powerUpPressed,
+            Aim = AimNow(),
         });
         jumpPressed = attackTapped = false;
         powerUpPressed = 0;
+    }
+
+    /// <summary>The person points at this world point (the mouse cursor over the arena).</summary>
+    public void AimAt(Vector3 worldPoint) { aimPoint = worldPoint; aimDirection = null; }
+    /// <summary>The person points this way (a stick; y up, z along the arena).</summary>
+    public void AimAlong(Vector3 direction) { aimDirection = direction; aimPoint = null; }
+    /// <summary>Nobody points: the fighter aims at the nearest opponent by itself.</summary>
+    public void ClearAim() { aimPoint = null; aimDirection = null; }
+    public bool Aiming => aimPoint.HasValue || aimDirection.HasValue;
+
+    short AimNow()
+    {
+        if (aimDirection is { } d) return Intent.QuantiseAim(d);
+        if (aimPoint is not { } p || info == null) return Intent.NoAim;
+        var from = info.aimHelper?.aimPosition?.Position ?? info.mainRig?.Position ?? info.Node.Position;
+        return Intent.QuantiseAim(p - from);
     }
 
     // only the person's shots count: when the brain plays this seat (a headless match) the controller is off

@@ -17,6 +17,12 @@ public sealed class PlayerInput : Behaviour
 
     public Controller? controller;
     public bool paused;
+    /// <summary>The mouse aims for this long after it last moved (real seconds); a stick pushed past the dead zone aims while pushed.</summary>
+    public const float MouseAimSeconds = 2f;
+    /// <summary>Where the match looks from: turns the cursor into a point in the arena (none: no mouse aim).</summary>
+    public Ragline.Platform.Render.Camera? camera;
+    Vector2 lastPointer;
+    double mouseMovedAt = double.NegativeInfinity;
 
     protected override void Update(float dt) => Apply(Scene.Input);
 
@@ -48,6 +54,7 @@ public sealed class PlayerInput : Behaviour
             pause |= b.PadPressed(input, p, GameAction.Pause);
         }
         c.moveJoystick?.SetExternal(new Vector2(x, 0f));
+        Aim(input, c);
         if (pause) TogglePause();
         if (paused) return;
         if (jump) c.Jump();
@@ -62,6 +69,29 @@ public sealed class PlayerInput : Behaviour
     }
 
     bool keyAttack;
+
+    /// <summary>
+    /// The right stick aims while pushed; else the mouse while it moved in the last two seconds (a touch drags the
+    /// pointer only while pressed, so it never aims: touch play aims as before); else the fighter aims itself.
+    /// </summary>
+    void Aim(InputState input, Controller c)
+    {
+        for (int p = 0; p < InputState.MaxPads; p++)
+        {
+            if (!input.PadAvailable(p)) continue;
+            float rx = input.PadAxisValue(p, PadAxis.RightX), ry = input.PadAxisValue(p, PadAxis.RightY);
+            if (rx * rx + ry * ry < StickDeadZone * StickDeadZone) continue;
+            // stick y runs down, stick x to the screen's right (−z)
+            c.AimAlong(new Vector3(0, -ry, -rx));
+            return;
+        }
+        var pointer = input.PointerPosition;
+        if (pointer != lastPointer && !input.PointerDown) mouseMovedAt = Clock.RealTime;
+        lastPointer = pointer;
+        var cam = camera ?? Game.instance?.gameCamera;
+        if (cam != null && Clock.RealTime - mouseMovedAt < MouseAimSeconds) c.AimAt(cam.ScreenToWorld(pointer));
+        else c.ClearAim();
+    }
 
     void TogglePause()
     {

@@ -36,6 +36,7 @@ public static class Cli
         var fuzz = new Option<int?>("--fuzz") { Description = "Headless: random clicks, keys and pad input across every screen for SECONDS of frames", HelpName = "SECONDS", CustomParser = r => PositiveInt(r, "--fuzz") };
         var difficulty = new Option<string?>("--difficulty") { Description = "The computer opponents' difficulty: easy, normal or hard (stored, like the options' choice)", HelpName = "D", CustomParser = ParseDifficulty };
         var record = new Option<string?>("--record") { Description = "With --headless --match: write the run's replay to FILE", HelpName = "FILE" };
+        var player = new Option<string?>("--player") { Description = "With --headless --match: who plays the player's slot: brain (default) or simple (a plain keyboard player, for measuring)", HelpName = "WHO", CustomParser = ParsePlayer };
         var replay = new Option<string?>("--replay") { Description = "Play a replay in the window; with --headless simulate it again and print its state hash", HelpName = "FILE" };
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
         var host = new Option<string?>("--host") { Description = "Host an online versus match on PORT (default 7777); it starts when the seats are filled", HelpName = "PORT", Arity = ArgumentArity.ZeroOrOne };
@@ -53,7 +54,7 @@ public static class Cli
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray, claim,
+            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray, player, claim,
         };
 
         var result = root.Parse(args);
@@ -121,6 +122,7 @@ public static class Cli
             Fuzz = result.GetValue(fuzz),
             Difficulty = result.GetValue(difficulty),
             Record = result.GetValue(record),
+            Player = result.GetValue(player),
             Replay = result.GetValue(replay),
             Host = hostPort,
             Join = joinText,
@@ -135,6 +137,14 @@ public static class Cli
             StartupStats = result.GetValue(startupStats),
         };
         return new Parsed(opts, 0, false, result);
+    }
+
+    static string? ParsePlayer(ArgumentResult r)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (s is "brain" or "simple") return s;
+        r.AddError($"--player wants brain or simple, not '{s}'");
+        return null;
     }
 
     static Parsed Refuse(string message, ParseResult result)

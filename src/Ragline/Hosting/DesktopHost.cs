@@ -63,6 +63,8 @@ public static class DesktopHost
             ShowHelp = options.Script == null,
         });
             recording?.Attach(loop, game);
+            // the fight's frames: from the first countdown to the end of the level (quick play) or of the match (versus)
+            if (stats != null) stats.Counts = () => game.inGameplay || game.playingMode == Ragline.Match.Game.GameplayMode.VERSUS;
             game.devKeys = options.Dev;
             if (options.Dev && options.Level is int lv) game.forcedLevel = lv;
         }

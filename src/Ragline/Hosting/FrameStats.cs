@@ -5,10 +5,11 @@ using Ragline.Platform.Render;
 namespace Ragline.Hosting;
 
 /// <summary>
-/// --frame-stats: every frame's drawing is timed to the end of its flush (the window runs uncapped, without
+/// --frame-stats: every frame's drawing of the fight is timed to the end of its flush (the window runs uncapped, without
 /// vsync), with what it drew; at the end the same renderer draws only the arena's background for a while, the
-/// floor a frame of this screen cannot go under. One JSON line: the frames' and the floor's p50 and p99 and the
-/// median shapes, text draws and batches of a frame.
+/// floor a frame of this screen cannot go under. One JSON line: the frames' and the floor's p50 and p99, the
+/// median shapes, text draws and batches of a frame, and how a fight frame splits into issuing its draws and
+/// the flush (rasterising and showing them).
 /// </summary>
 public sealed class FrameStats(IWindowRenderer renderer) : IRenderPass
 {
@@ -16,18 +17,21 @@ public sealed class FrameStats(IWindowRenderer renderer) : IRenderPass
     public const int WarmUp = 30;
     public const int FloorFrames = 120;
 
-    readonly List<double> frames = new(), floor = new();
+    readonly List<double> frames = new(), floor = new(), draw = new(), flush = new();
     readonly List<int> shapes = new(), texts = new(), batches = new();
     readonly Stopwatch watch = new();
     int seen;
+
+    /// <summary>Whether this frame is one of the fight's (the menu and the results around it are not counted).</summary>
+    public Func<bool> Counts { get; set; } = () => true;
 
     public void Render(Scene scene)
     {
         watch.Restart();
         renderer.Render(scene);
         double ms = watch.Elapsed.TotalMilliseconds;
-        if (++seen <= WarmUp) return;
-        frames.Add(ms);
+        if (++seen <= WarmUp || !Counts()) return;
+        frames.Add(ms); draw.Add(DrawCounters.DrawMs); flush.Add(DrawCounters.FlushMs);
         shapes.Add(DrawCounters.Shapes); texts.Add(DrawCounters.Texts); batches.Add(DrawCounters.Batches);
     }
 
@@ -54,6 +58,7 @@ public sealed class FrameStats(IWindowRenderer renderer) : IRenderPass
         .Add("shapes", (int)Percentile(shapes.ConvertAll(x => (double)x), 0.5))
         .Add("textDraws", (int)Percentile(texts.ConvertAll(x => (double)x), 0.5))
         .Add("batches", (int)Percentile(batches.ConvertAll(x => (double)x), 0.5))
+        .Add("drawMsP50", Percentile(draw, 0.5)).Add("flushMsP50", Percentile(flush, 0.5)).Add("flushMsP99", Percentile(flush, 0.99))
         .Add("frames", frames.Count);
 
     double Ratio(double q) { double f = Percentile(floor, q); return f > 0 ? Percentile(frames, q) / f : 0; }

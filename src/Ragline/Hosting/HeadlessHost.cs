@@ -13,7 +13,7 @@ public static class HeadlessHost
     public static int Run(RunOptions options, string dataDir, TextWriter stdout)
     {
         if (options.Match)
-            return Match.HeadlessMatch.Run(new Match.HeadlessMatchOptions { Matches = options.Matches, Level = options.Level, Seed = options.EffectiveSeed, DataDir = dataDir, Record = options.Record }, stdout);
+            return Match.HeadlessMatch.Run(new Match.HeadlessMatchOptions { Matches = options.Matches, Level = options.Level, Seed = options.EffectiveSeed, DataDir = dataDir, Record = options.Record, SimplePlayer = options.Player == "simple" }, stdout);
         using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = options.EffectiveSeed, DataDir = dataDir, Game = new RigGame() });
         var (scene, loop, ui) = (rig.Scene, rig.Loop, rig.Ui);
         var scriptHost = new HeadlessScriptHost(ui);

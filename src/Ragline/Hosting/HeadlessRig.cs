@@ -93,6 +93,7 @@ public sealed class HeadlessRig : IDisposable
         if (setup.ComputerPlays)
         {
             game.playerBrain = true;
+            game.simplePlayer = setup.SimplePlayer;
             if (game.playerController != null) game.playerController.Enabled = false;
         }
         if (setup.Level is int level) game.forcedLevel = level;

@@ -24,6 +24,8 @@ public sealed record RigGame
 {
     /// <summary>The brain takes the player's slot and the menu's stage stands no fighters (match, bench, soak).</summary>
     public bool ComputerPlays { get; init; }
+    /// <summary>With <see cref="ComputerPlays"/>: the plain keyboard player takes the slot instead of the brain.</summary>
+    public bool SimplePlayer { get; init; }
     /// <summary>Every level played is this one instead of the stored one.</summary>
     public int? Level { get; init; }
     public bool DevKeys { get; init; }

@@ -52,6 +52,7 @@ public static class Launcher
             if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
             if (options.Lab != null && Lab.LabScenario.Create(options.Lab) == null) throw new StartupException($"no lab scenario '{options.Lab}'", 2);
             if (options.Replay != null) return ReplayHost.Run(options, stdout);
+            if (options.Player != null && !(options.Headless && options.Match)) throw new StartupException("--player needs --headless --match", 2);
             if (options.Record != null && !(options.Headless && (options.Match || options.Online))) throw new StartupException("--record needs --headless --match (a window run records every match into replays/ by itself)", 2);
             var store = PreferencesStore.Open(dataDir);
             // the sets first, so --set K=V --get K prints what was just written
@@ -73,7 +74,7 @@ public static class Launcher
             try
             {
                 if (options.Bench == "match") return MatchBench.Run(options, dataDir, stdout);
-                if (options.Online) return Online.OnlineHost.Run(options, stdout);
+                if (options.Online) return Online.OnlineHost.Run(options, dataDir, stdout);
                 if (options.Soak is int levels) return Soak.Run(options, levels, dataDir, stdout);
                 if (options.Fuzz is int seconds) return Fuzz.Run(options, seconds, dataDir, stdout);
                 return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);

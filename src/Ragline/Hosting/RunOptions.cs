@@ -38,6 +38,8 @@ public sealed record RunOptions
     /// <summary>Where a headless match writes its replay (--record) and the replay to play (--replay).</summary>
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    /// <summary>Who plays the player's slot of a headless match (--player): "brain" (null) or "simple".</summary>
+    public string? Player { get; init; }
     /// <summary>Online versus: the port hosted on (--host), the address joined (--join), the people to start with
     /// (--seats), whether a headless host plays a seat (--play-seat), the seat's name (--name).</summary>
     public int? Host { get; init; }

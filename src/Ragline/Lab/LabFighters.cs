@@ -39,6 +39,7 @@ public sealed class LabFighters
         g.AddComponent(new DailyMissionController());
         Game.dailyMission = g.GetComponent<DailyMissionController>();
         Game.damageDisplay = g.AddComponent(new ShowDamage());
+        g.AddComponent(new HitStop { seconds = design.HitStopSeconds, timeScale = design.HitStopScale });
         var cam = scene.CreateNode("CameraRig");
         cam.LocalPosition = new Vector3(-10, 5.5f, 0);
         cam.AddComponent(new Body { Mass = 1f, UseGravity = false, Drag = 2f });

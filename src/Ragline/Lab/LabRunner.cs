@@ -82,7 +82,7 @@ public static class LabRunner
         foreach (var (k, _) in first.Numbers)
         {
             var values = runs.Select(r => r.f[k]).OrderBy(v => v).ToArray();
-            double v = first.Counts.Contains(k) ? values[^1] : Median(values);
+            double v = first.Counts.Contains(k) ? values[^1] : first.Lows.Contains(k) ? values[0] : first.Totals.Contains(k) ? values.Sum() : Median(values);
             o[k] = Round(v);
         }
         foreach (var (k, _) in first.Flags)

@@ -62,13 +62,16 @@ public abstract class LabScenario : Behaviour
         "walk" => new WalkScenario(),
         "jump" => new JumpScenario(),
         "punch" => new PunchScenario(),
+        "response" => new ResponseScenario(),
+        "slip" => new SlipScenario(),
+        "edge" => new EdgeScenario(),
         "chaos" => new ChaosScenario(),
         "sandbox" => new SandboxScenario(),
         "gallery" => new GalleryScenario(),
         _ => null,
     };
 
-    public static readonly string[] Names = { "stand", "walk", "jump", "punch", "chaos", "sandbox", "gallery" };
+    public static readonly string[] Names = { "stand", "walk", "jump", "punch", "response", "slip", "edge", "chaos", "sandbox", "gallery" };
 
     /// <summary>The lab scene for a scenario: arena, fighters, the scenario driving them.</summary>
     public static (Scene scene, LabScenario scenario) Build(string name, ulong seed, StickmanDesign? design = null)
@@ -99,9 +102,15 @@ public sealed class LabFigures
     public readonly HashSet<string> Achievements = new();
     /// <summary>Counts summarised by the worst seed instead of the median.</summary>
     public readonly HashSet<string> Counts = new();
+    /// <summary>Figures summarised by the lowest seed's value (a floor every seed must clear).</summary>
+    public readonly HashSet<string> Lows = new();
+    /// <summary>Figures summed over the seeds (how many seeds did it).</summary>
+    public readonly HashSet<string> Totals = new();
 
     public LabFigures Num(string k, double v) { Numbers.Add((k, v)); return this; }
     public LabFigures Count(string k, double v) { Numbers.Add((k, v)); Counts.Add(k); return this; }
+    public LabFigures Total(string k, double v) { Numbers.Add((k, v)); Totals.Add(k); return this; }
+    public LabFigures Low(string k, double v) { Numbers.Add((k, v)); Lows.Add(k); return this; }
     public LabFigures Flag(string k, bool v, bool achievement = false) { Flags.Add((k, v)); if (achievement) Achievements.Add(k); return this; }
     public double this[string k] => Numbers.First(n => n.key == k).value;
     public bool FlagOf(string k) => Flags.First(n => n.key == k).value;

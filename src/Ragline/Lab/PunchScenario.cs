@@ -66,6 +66,7 @@ public sealed class PunchScenario : LabScenario
             .Num("hits", landed)
             .Num("partHits", partHits)
             .Num("hitRate", thrown == 0 ? 0 : landed / (double)thrown)
+            .Low("minHitRate", thrown == 0 ? 0 : landed / (double)thrown)
             .Num("damageDealt", attacker.damage)
             .Flag("victimAlive", victim.isAlive)
             .Num("uprightFraction", samples == 0 ? 0 : upright / (double)samples)

@@ -46,12 +46,14 @@ public static class WeaponsLab
         return new JsonObject { ["scenario"] = "weapons", ["seed"] = seed, ["weapons"] = list };
     }
 
-    public sealed record Trial(string name, int shots, int projectiles, int hits, int contacts, float damage, bool dropped, int ammoLeft, bool selfHit)
+    /// <summary>One weapon emptied; <paramref name="recoilShift"/> is the most one shot moved the shooter's hip (until the next).</summary>
+    public sealed record Trial(string name, int shots, int projectiles, int hits, int contacts, float damage, bool dropped, int ammoLeft, bool selfHit, float recoilShift = 0f)
     {
         public JsonObject ToJson() => new()
         {
             ["name"] = name, ["shots"] = shots, ["projectiles"] = projectiles, ["hits"] = hits, ["contacts"] = contacts,
             ["damage"] = Math.Round(damage, 2), ["dropped"] = dropped, ["ammoLeft"] = ammoLeft, ["selfHit"] = selfHit,
+            ["recoilShift"] = Math.Round(recoilShift, 3),
         };
     }
 
@@ -83,19 +85,25 @@ public static class WeaponsLab
         var torso = dummy.Node.Find("Torso")!;
         var driver = scene.CreateNode("Trigger").AddComponent(new TrialDriver { fighting = fighting, aim = shooter.aimHelper!, target = torso });
         int ammoLeft = 0;
+        float standZ = 0f, shift = 0f;
+        int shotsSeen = 0;
         try
         {
             for (int i = 0; i < (int)(TrialLimit / HeadlessRig.FrameTime); i++)
             {
                 rig.RunFrame();
                 ammoLeft = w.currentAmmo;
+                // how far one shot pushes the standing shooter: from where it stood at the shot until the next one
+                float z = shooter.mainRig!.Position.Z;
+                if (w.ShotsFired != shotsSeen) { shotsSeen = w.ShotsFired; standZ = z; }
+                if (shotsSeen > 0 && fighting.hasWeapon) shift = MathF.Max(shift, MathF.Abs(z - standZ));
                 if (!fighting.hasWeapon && driver.emptyAt < 0) driver.emptyAt = scene.Clock.Time;
                 if (driver.emptyAt >= 0 && scene.Clock.Time - driver.emptyAt > AfterEmpty) break;
             }
         }
         finally { Bullet.PartHit -= OnPart; }
         var result = new Trial(kind.itemName, w.ShotsFired, w.ProjectilesFired, hits, contacts,
-            DummyHealth - dummy.Health.currentHealth, !fighting.hasWeapon && w.IsDestroyed, ammoLeft, selfHit);
+            DummyHealth - dummy.Health.currentHealth, !fighting.hasWeapon && w.IsDestroyed, ammoLeft, selfHit, shift);
         return result;
     }
 

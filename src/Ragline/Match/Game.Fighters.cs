@@ -34,9 +34,10 @@ public sealed partial class Game
         var ai0 = player?.GetComponent<AIController>();
         if (ai0 != null)
         {
-            ai0.Enabled = playerBrain;
+            ai0.Enabled = playerBrain && !simplePlayer;
             if (playerBrain) ai0.RegisterEnemies(players);
         }
+        if (simplePlayer && player != null) (player.GetComponent<SimplePlayer>() ?? player.Node.AddComponent(new SimplePlayer())).fighters = players;
         for (int i = 1; i < PlayerCount; i++)
         {
             var ai = players[i]?.GetComponent<AIController>();

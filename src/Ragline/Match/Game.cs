@@ -170,6 +170,8 @@ public sealed partial class Game : Behaviour
     public int forcedLevel = -1;
     /// <summary>The computer brain plays the player's slot (headless matches): it takes every revive offer.</summary>
     public bool playerBrain;
+    /// <summary>With <see cref="playerBrain"/>: the plain keyboard player plays the slot (and takes no revive).</summary>
+    public bool simplePlayer;
     /// <summary>The camera and where it looks during a match and in the menu.</summary>
     public Camera? gameCamera;
     public Vector3 matchCameraPosition = new(0, 4.6f, 0), menuCameraPosition = Vector3.Zero;

@@ -29,7 +29,7 @@ public static class HeadlessMatch
             rec = new Replays.ReplayRecorder { Mode = Replays.ReplayMode.Match, Seed = o.Seed, ForcedLevel = o.Level ?? -1, Day = Progress.PersistenData.Today, MatchStartFrame = 3 };
             rec.SnapshotStore(Progress.PersistenData.Current, o.DataDir);
         }
-        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = o.Seed, DataDir = o.DataDir.Length > 0 ? o.DataDir : null, Game = Setup(o.Level) });
+        using var rig = HeadlessRig.Create(new HeadlessRigOptions { Seed = o.Seed, DataDir = o.DataDir.Length > 0 ? o.DataDir : null, Game = Setup(o.Level) with { SimplePlayer = o.SimplePlayer } });
         var (scene, loop, game) = (rig.Scene, rig.Loop, rig.Game);
         if (rec != null) loop.InputSource = new Replays.RecordingInput(loop.InputSource, rec);
         o.Observe?.Invoke(game);

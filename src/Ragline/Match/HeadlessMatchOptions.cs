@@ -13,4 +13,6 @@ public sealed record HeadlessMatchOptions
     public Action<Game>? Observe { get; init; }
     /// <summary>A level that has not ended after this much game time is called off (counted as lost).</summary>
     public float LevelTimeLimit { get; init; } = 1200f;
+    /// <summary>The plain keyboard player in the player's slot instead of the brain (--player simple).</summary>
+    public bool SimplePlayer { get; init; }
 }

@@ -84,12 +84,15 @@ public sealed class MapDrawer : Behaviour, IStaticLayer
                 }
                 break;
             case "snow":
-                for (float z = -hz + 0.3f; z < hz - 0.2f; z += 1.3f)
+                // low drifts on the rim: wide, flat caps of a few overlapping discs, lit like the rim
+                for (float z = -hz + 0.5f; z < hz - 0.4f; z += 1.7f)
                 {
-                    float w = 0.28f + 0.12f * MathF.Abs(MathF.Sin(z * 2.1f + ctr.Z));
-                    var at = n.TransformPoint(new Vector3(0, hy + 0.02f, z + 0.35f));
-                    c.Circle(at, w * 0.5f + 0.05f, Palette.Fade(Ink, 0.55f));
-                    c.Circle(at, w * 0.5f, rim);
+                    float w = 0.22f + 0.1f * MathF.Abs(MathF.Sin(z * 2.1f + ctr.Z));
+                    for (int k = -1; k <= 1; k++)
+                    {
+                        var at = n.TransformPoint(new Vector3(0, hy - w * 0.55f + (k == 0 ? 0.04f : 0f), z + k * w * 0.8f));
+                        c.Circle(at, w * (k == 0 ? 0.75f : 0.55f), rim);
+                    }
                 }
                 break;
             default:

@@ -38,7 +38,7 @@ public sealed class WatchVideoContinue : Behaviour
         timeToCount = CountSeconds;
         Show();
         // the computer's brain in the player's slot always takes the offer
-        if (ingame is { playerBrain: true }) WatchAdsToRevive();
+        if (ingame is { playerBrain: true, simplePlayer: false }) WatchAdsToRevive();
     }
 
     public void HidePanel()

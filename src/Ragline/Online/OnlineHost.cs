@@ -49,9 +49,9 @@ public static class OnlineHost
     /// <summary>A folder of the match's own for its store, removed afterwards.</summary>
     public static string MatchDir() => Path.Combine(Path.GetTempPath(), "ragline-online-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public static int Run(RunOptions o, TextWriter stdout)
+    public static int Run(RunOptions o, string dataDir, TextWriter stdout)
     {
-        if (!o.Headless) return OnlineWindow.Run(o);
+        if (!o.Headless) return OnlineWindow.Run(o, dataDir);
         bool hosting = o.Host != null;
         var dir = MatchDir();
         var choices = HostChoices(o);
@@ -76,8 +76,8 @@ public static class OnlineHost
                 {
                     if (lingerFrom < 0) lingerFrom = clock.Elapsed.TotalSeconds;
                     // the others may still need this seat's last inputs and the host its final hash
-                    // and a host leaves once its answers have arrived, or a client would read the leaving as the host gone
-                    bool settled = settledAt >= 0 && (!hosting || session.Delivered || clock.Elapsed.TotalSeconds - settledAt > 2);
+                    // and a host leaves after its clients, or one still waiting for its answer would read it as the host gone
+                    bool settled = settledAt >= 0 && (!hosting || session.ClientsLeft || clock.Elapsed.TotalSeconds - settledAt > LingerSeconds / 2.0);
                     if (settled || clock.Elapsed.TotalSeconds - lingerFrom > LingerSeconds) break;
                 }
                 if (!ran) Thread.Sleep(1);

@@ -50,6 +50,11 @@ public sealed class CharacterFighting : Behaviour
     public float punchTime = 0.2f;
     public FloatCurve punchCurve = new();
     public bool hitLeft;
+    /// <summary>A ground punch steps into the blow: this speed toward the facing side, added to the whole body at the start.</summary>
+    public float lungeSpeed;
+    /// <summary>No lunge when the aimed point is nearer than this (horizontally): the fist needs room to swing.</summary>
+    public float lungeFrom;
+    CharacterRotation? rotation;
 
     public event Action<bool>? OnWeaponChange;
 
@@ -62,6 +67,7 @@ public sealed class CharacterFighting : Behaviour
     protected override void Awake()
     {
         info ??= GetComponent<CharacterInformation>();
+        rotation = GetComponent<CharacterRotation>();
         leftHandPunch = leftHand?.Node.GetComponent<CharacterPunch>();
         rightHandPunch = rightHand?.Node.GetComponent<CharacterPunch>();
         leftKneePunch = leftKnee?.Node.GetComponent<CharacterPunch>();
@@ -122,7 +128,18 @@ public sealed class CharacterFighting : Behaviour
         if (limb == null) return false;
         DoPunch(limb, HandMultiplier, punchTime, punchCurve, detector);
         hitLeft = !hitLeft;
+        Lunge();
         return true;
+    }
+
+    void Lunge()
+    {
+        if (lungeSpeed <= 0f || info == null) return;
+        var from = aimHelper?.aimPosition?.Position; var to = aimHelper?.aimTarget?.Position;
+        if (from.HasValue && to.HasValue && MathF.Abs(to.Value.Z - from.Value.Z) < lungeFrom) return;
+        // screen-right is −z, and a stickman looking right faces it
+        var dv = new Vector3(0, 0, rotation is { lookingRight: true } ? -lungeSpeed : lungeSpeed);
+        foreach (var b in info.rigidbodies) b.AddForce(dv, ForceMode.VelocityChange);
     }
 
     /// <summary>The limb that the last punch used (for tests and the lab).</summary>

@@ -84,7 +84,8 @@ public sealed class CharacterInformation : Behaviour
         isFallen += dt;
         sinceJumped += dt;
         sinceWall += dt;
-        if (isGrounded) sinceGrounded = 0f; else sinceGrounded += dt;
+        // standing on the ground re-arms the one air jump: knocked or walked off an edge, a fighter still has it
+        if (isGrounded) { sinceGrounded = 0f; jumpTick = 1; } else sinceGrounded += dt;
         if (IsPlayer(this) && mainRig != null)
         {
             // the mission lives in the store: collect the distance and hand it over a few times a second

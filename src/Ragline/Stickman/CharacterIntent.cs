@@ -29,6 +29,7 @@ public sealed class CharacterIntent : Behaviour
 
     CharacterInformation? info;
     CharacterMovement? movement;
+    CharacterFooting? footing;
     CharacterStep? step;
     CharacterFighting? fighting;
     CharacterRotation? rotation;
@@ -40,6 +41,7 @@ public sealed class CharacterIntent : Behaviour
     {
         info = GetComponent<CharacterInformation>();
         movement = GetComponent<CharacterMovement>();
+        footing = GetComponent<CharacterFooting>();
         step = GetComponent<CharacterStep>();
         fighting = GetComponent<CharacterFighting>();
         rotation = GetComponent<CharacterRotation>();
@@ -68,14 +70,28 @@ public sealed class CharacterIntent : Behaviour
         if (me == null || !me.isAlive) { jumpPending = false; powerUpPending = 0; return; }
         var intent = Current;
         AimAt(intent);
-        if (Math.Abs((int)intent.Move) > MoveDeadSteps)
+        bool moving = Math.Abs((int)intent.Move) > MoveDeadSteps;
+        // at a gap's edge the walk stops; the fighter still turns the way it wanted
+        if (moving && footing != null && footing.StopsAtEdge(-intent.MoveAxis, intent.JumpHeld || jumpPending))
+        {
+            moving = false;
+            if (rotation != null) rotation.lookingRight = intent.MoveAxis > 0f;
+        }
+        if (moving)
         {
             step?.PlayRunAnimation();
             // screen-right is −z
             movement?.Move(-intent.MoveAxis, dt);
         }
         else step?.StopRunAnimation();
-        if (jumpPending) { jumpPending = false; movement?.TryJump(); }
+        footing?.Hold(moving ? -intent.MoveAxis : 0f, intent.JumpHeld, dt);
+        if (jumpPending)
+        {
+            jumpPending = false;
+            bool grounded = me.isGrounded || me.sinceGrounded < CharacterMovement.LateJump;
+            // a jump with a key held goes that way at once, at the walk's speed (an air jump at the air's)
+            if (movement != null && movement.TryJump() && moving) footing?.Launch(-intent.MoveAxis, grounded);
+        }
         if (intent.Attack && fighting != null)
         {
             OnAttack?.Invoke(fighting.hasWeapon);

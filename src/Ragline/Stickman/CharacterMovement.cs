@@ -24,6 +24,8 @@ public sealed class CharacterMovement : Behaviour
     public CharacterStanding? standing;
     public CharacterInformation? info;
     public CharacterRotation? rotation;
+    /// <summary>Set when the footing drives the walk toward a speed: the walking push then only turns the fighter.</summary>
+    public bool footingWalks;
     CharacterFighting? fighting;
 
     protected override void Awake()
@@ -42,11 +44,15 @@ public sealed class CharacterMovement : Behaviour
         fighting = GetComponent<CharacterFighting>();
     }
 
+    /// <summary>Just after a punch the fighter does not walk on: it would carry the fist past the target.</summary>
+    public bool PunchHolds => fighting != null && fighting.sincePunch < NoWalkAfterPunch;
+
     /// <summary>One walking push toward the sign of direction over a physics step of <paramref name="dt"/> (every step while walking).</summary>
     public void Move(float direction, float dt)
     {
-        if (fighting != null && fighting.sincePunch < NoWalkAfterPunch) return;
+        if (PunchHolds) return;
         if (rotation != null) rotation.lookingRight = direction < 0f;
+        if (footingWalks) return;
         float s = direction >= 0f ? 1f : -1f;
         float k = 1f + (info?.activeOutfit.speedModifier ?? 0) / 100f;
         var push = Forward * (s * forceMultiplier * dt * k);
@@ -85,7 +91,9 @@ public sealed class CharacterMovement : Behaviour
         foreach (var b in rigidbodies)
         {
             var v = b.Velocity;
-            b.Velocity = new Vector3(v.X, 0f, v.Z);
+            // off a wall the speed into it goes: steering toward the wall must not eat the jump away from it
+            float z = wallShape && v.Z * wallN.Z < 0f ? 0f : v.Z;
+            b.Velocity = new Vector3(v.X, 0f, z);
             if (wallShape)
             {
                 b.AddForce(wallN * (J * WallAway), ForceMode.VelocityChange);

@@ -19,6 +19,7 @@ public sealed class CharacterPart : Behaviour
 
     CharacterInformation? info;
     CharacterParticles? particles;
+    CharacterFooting? footing;
 
     /// <summary>This part belongs to a fighter that has died (and lies as a limp ragdoll).</summary>
     public bool OfTheDead => info is { isAlive: false };
@@ -38,6 +39,7 @@ public sealed class CharacterPart : Behaviour
         info ??= Node.GetComponentInParent<CharacterInformation>();
         particles ??= Node.GetComponentInParent<CharacterParticles>();
         rig ??= GetComponent<Body>();
+        footing ??= Node.GetComponentInParent<CharacterFooting>();
     }
 
     /// <summary>The one way weapons and hazards hurt a stickman; the push happens even when the gate refuses the hit.</summary>
@@ -47,6 +49,8 @@ public sealed class CharacterPart : Behaviour
         if (force.Length() > MinPush)
         {
             rig?.AddForce(force, ForceMode.Impulse);
+            // the feet let the shove play out as it always has: neither the brake nor the grip eats it
+            (footing ??= Node.GetComponentInParent<CharacterFooting>())?.Shoved();
             particles?.PlayTakeDamageEffect(Node.Position, force);
         }
     }

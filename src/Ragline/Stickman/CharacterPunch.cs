@@ -44,6 +44,8 @@ public sealed class CharacterPunch : Behaviour
         var f = fighting!;
         if (c.OtherBody == null)
         {
+            // the floor does not end a punch: aimed at a fighter lying down, the fist grazes it on the way
+            if (c.OtherNode?.Tag == PartCheckCollision.GroundTag && PartCheckCollision.SurfaceOf(c.Normal) == PartCheckCollision.Surface.Ground) return;
             f.stopHit = true;
             f.sincePunch = 0f;
             return;
@@ -54,5 +56,6 @@ public sealed class CharacterPunch : Behaviour
         var dir = aimHelper?.Value ?? System.Numerics.Vector3.Zero;
         Hits++;
         part.TakeDamage(PunchDamage, info, dir * (forceMultiplier * PunchDamage * PushPerDamage));
+        HitStop.Play(Scene);
     }
 }

@@ -83,6 +83,38 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         UpdateBar(dt);
     }
 
+    /// <summary>
+    /// A fighter held still (the countdown, a wave change) would stand as the straight poles it was built as: its
+    /// drawn limbs take an easy stance instead, arms a little apart and breathing, feet apart. Only the drawing moves.
+    /// </summary>
+    protected override void LateUpdate(float dt)
+    {
+        if (info is not { freeze: true, isAlive: true } || info.isDemo) return;
+        float t = (float)Clock.Time * 2.2f + marker * 1.3f;
+        foreach (var p in parts)
+        {
+            var l = p.line;
+            if (l.positionCount < 2 || p.role == "torso") continue;
+            float side = p.isLeft ? 1f : -1f;
+            float turn = p.role == "arm" ? side * (0.26f + 0.06f * MathF.Sin(t)) : side * 0.15f;
+            var pivot = l.points[0];
+            float cs = MathF.Cos(turn), sn = MathF.Sin(turn);
+            for (int i = 1; i < l.positionCount; i++)
+            {
+                var d = l.points[i] - pivot;
+                l.points[i] = pivot + new Vector3(0, d.Y * cs - d.Z * sn, d.Y * sn + d.Z * cs);
+            }
+            // the elbow bends a touch more than the shoulder swings
+            if (p.role == "arm" && l.positionCount >= 3)
+            {
+                var elbow = l.points[1];
+                var e = l.points[2] - elbow;
+                float bend = side * 0.3f;
+                l.points[2] = elbow + new Vector3(0, e.Y * MathF.Cos(bend) - e.Z * MathF.Sin(bend), e.Y * MathF.Sin(bend) + e.Z * MathF.Cos(bend));
+            }
+        }
+    }
+
     void UpdateBar(float dt)
     {
         if (health?.hpBar == null) return;

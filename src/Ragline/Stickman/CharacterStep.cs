@@ -29,6 +29,11 @@ public sealed class CharacterStep : Behaviour
     /// <summary>Knee rest angle (degrees, bend positive) of both knees, and of the swing leg's knee while running:
     /// a bent swing knee lifts the swing foot, so the legs step instead of skating.</summary>
     public float kneeRest, swingKneeRest;
+    /// <summary>The feet's ground probes (left, right): a swing foot that comes down after
+    /// <see cref="touchdownTime"/> of its swing takes the weight at once, instead of being swung on along the floor.</summary>
+    public PartCheckCollision? leftFoot, rightFoot;
+    public float touchdownTime;
+    bool swingFootLifted;
 
     CharacterRotation? rotation;
 
@@ -62,10 +67,18 @@ public sealed class CharacterStep : Behaviour
         if (leftLeg != null && rightLeg != null)
         {
             float a = CharacterBalance.AngleDeg(leftLeg.Node.Up, rightLeg.Node.Up);
-            if (a > legAngle && counter > switchTime && me.sinceGrounded < ReverseGroundTime && running)
+            var swingFoot = LeftIsSwinging ? leftFoot : rightFoot;
+            bool touchdown = false;
+            if (touchdownTime > 0f && swingFoot != null)
+            {
+                if (!swingFoot.isGrounded) swingFootLifted = true;
+                else touchdown = swingFootLifted && counter > touchdownTime;
+            }
+            if (running && me.sinceGrounded < ReverseGroundTime && (touchdown || (a > legAngle && counter > switchTime)))
             {
                 counter = 0f;
                 side = -side;
+                swingFootLifted = false;
                 Reversals++;
             }
         }

@@ -116,6 +116,29 @@ public sealed class HudLayoutTests : IDisposable
         Assert.Empty(under);
     }
 
+    [Fact]
+    public void A_weapon_drop_is_announced_while_it_falls_and_the_light_goes_once_it_lands()
+    {
+        PersistenData.SaveRewardProgress(0);
+        f.Build();
+        G.AllowComputer = false;
+        f.Frames(120);
+        f.Click("bt_play");
+        double end = f.Scene.Clock.RealTime + 6;
+        while (!G.handedOver) { Assert.True(f.Scene.Clock.RealTime < end, "the fight began"); f.Frames(1); }
+        // the first drop comes at once after the countdown
+        f.Frames(3);
+        Assert.NotEmpty(G.previousSpawn);
+        var lights = f.Scene.FindFirst<DropLights>()!;
+        var falling = new CountingCanvas();
+        lights.DrawWorld(falling);
+        Assert.True(falling.Shapes >= G.previousSpawn.Count * 3, "a pillar and a ring for every falling weapon");
+        f.Frames(60 * 6);
+        var landed = new CountingCanvas();
+        lights.DrawWorld(landed);
+        Assert.Equal(0, landed.Shapes);
+    }
+
     /// <summary>Counts what a drawable draws: text, and anything at all.</summary>
     sealed class CountingCanvas : IWorldCanvas
     {

@@ -28,6 +28,34 @@ public sealed class MatchScreenTests : IDisposable
         f.Frames(1);
     }
 
+    // a weapon leaves the hand only empty, replaced or with its holder dead: one shot of each kind keeps it held
+    [Theory]
+    [InlineData("Longshot")]
+    [InlineData("Hand Cannon")]
+    [InlineData("Scattergun")]
+    public void A_weapon_with_rounds_left_stays_in_the_hand_after_a_shot(string name)
+    {
+        Build();
+        G.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        if (UI.panelSelectWeapon is { ActiveSelf: true }) UI.StartPlayGame();
+        for (int i = 0; i < 600 && !G.handedOver; i++) f.Frames(1);
+        Assert.True(G.handedOver);
+        var me = G.players[0]!;
+        var fighting = me.GetComponent<Ragline.Stickman.CharacterFighting>()!;
+        int id = G.weaponPool.First(w => w.itemName == name).id;
+        var w = G.SpawnWeapon(id, me, Vector3.Zero, true, 0)!;
+        int full = w.currentAmmo;
+        f.Frames(30);
+        G.playerController!.SimpleCallAttack();
+        f.Frames(3 * 60);
+        Assert.True(me.isAlive);
+        Assert.Equal(1, w.ShotsFired);
+        Assert.Equal(full - 1, w.currentAmmo);
+        Assert.True(fighting.hasWeapon, $"{name} left the hand with {w.currentAmmo} rounds");
+        Assert.Same(w, fighting.weapon);
+        Assert.Same(me, w.owner);
+    }
+
     [Fact]
     public void Results_credit_coins_at_once_and_a_completed_video_adds_the_multiple_once()
     {
@@ -150,7 +178,9 @@ public sealed class MatchScreenTests : IDisposable
         ai.startDelay = 0;
         ai.delayCheck = AIController.CheckInterval;
         ai.targetEnemy = G.players[3];
-        f.Frames((int)(AIController.CheckInterval * 60) + 5);
+        // the check waits out game time, and a landed punch slows the clock for a moment: count time, not frames
+        double until = G.Clock.Time + AIController.CheckInterval + 5 / 60.0;
+        while (G.Clock.Time < until) f.Frames(1);
         Assert.Same(redraw ? G.players[0] : G.players[3], ai.targetEnemy);
     }
 

@@ -20,6 +20,8 @@ sealed class ScriptedSeats : IInputSource
     public VersusMatch? match;
     public bool QuitRequested => false;
     int frame;
+    readonly float[] lastZ = new float[VersusRules.MaxSeats];
+    readonly int[] stuckFrames = new int[VersusRules.MaxSeats], backFrames = new int[VersusRules.MaxSeats];
 
     public void Poll(InputState s)
     {
@@ -48,6 +50,11 @@ sealed class ScriptedSeats : IInputSource
                     jump = (to.Y > 1f && (frame + seat * 7) % 20 == 0) || (frame + seat * 13) % 75 == 0;
                     // a punch holds the feet for a moment: swing only in reach, shoot whenever armed
                     attack = best < 2.2f || me.GetComponent<CharacterFighting>()?.hasWeapon == true;
+                    // walking and not getting anywhere for 2 s (a post between two seats under a deck): walk the
+                    // other way for a second, hopping, and come round
+                    if (x != 0f && MathF.Abs(at.Z - lastZ[seat]) < 0.3f) { if (++stuckFrames[seat] > 120) { backFrames[seat] = 60; stuckFrames[seat] = 0; } }
+                    else { stuckFrames[seat] = 0; lastZ[seat] = at.Z; }
+                    if (backFrames[seat] > 0) { backFrames[seat]--; x = -x; jump |= backFrames[seat] % 20 == 0; }
                 }
             }
             if (seat < VersusInput.KeyboardSeats.Length)

@@ -22,7 +22,7 @@ public sealed class OnlineMatchTests
         run.WaitAll();
         var results = run.All.Select(p => p.Result ?? throw new Xunit.Sdk.XunitException("no result line:\n" + OnlineRun.Tail(p.Errors))).ToList();
         Assert.All(run.All, p => Assert.True(p.ExitCode == 0, OnlineRun.Tail(p.Errors) + "\n---- the host:\n" + OnlineRun.Tail(run.Host.Errors)));
-        Assert.All(results, r => Assert.True((bool)r["finished"]! && (bool)r["hashesEqual"]!, r.ToJsonString()));
+        Assert.All(results, r => Assert.True((bool)r["finished"]! && (bool)r["hashesEqual"]!, r.ToJsonString() + "\n---- the host:\n" + OnlineRun.Tail(run.Host.Errors)));
         Assert.Single(results.Select(Hash).Distinct());
         Assert.Single(results.Select(r => (int)r["frames"]!).Distinct());
         Assert.Equal(Enumerable.Range(0, clients + 1), results.Select(r => (int)r["seat"]!).Order());

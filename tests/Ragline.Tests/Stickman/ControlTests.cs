@@ -145,4 +145,77 @@ public sealed class ControlTests
         keys.Apply(input);
         Assert.False(c.holdAttack);
     }
+
+    sealed class Pointing : Ragline.Platform.Input.IInputSource
+    {
+        public Vector2 pointer;
+        public bool down;
+        public Vector2 stick;
+        public bool QuitRequested => false;
+        public void Poll(Ragline.Platform.Input.InputState s)
+        {
+            s.PointerPosition = pointer;
+            s.SetPointerDown(down);
+            s.SetPadAvailable(0, stick != Vector2.Zero);
+            s.SetPadAxis(0, Ragline.Platform.Input.PadAxis.RightX, stick.X);
+            s.SetPadAxis(0, Ragline.Platform.Input.PadAxis.RightY, stick.Y);
+        }
+    }
+
+    // the mouse aims while it moved in the last 2 s, a pushed right stick aims, a touch drag never does
+    [Fact]
+    public void A_person_aims_with_the_mouse_or_the_right_stick_else_the_fighter_aims_itself()
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(0, -1);
+        f.Spawn(-4);
+        var ctl = f.Control(me);
+        var cam = f.Scene.CreateNode("Cam").AddComponent(new Ragline.Platform.Render.Camera());
+        f.Scene.CreateNode("Keys").AddComponent(new PlayerInput { controller = ctl, camera = cam });
+        var input = new Pointing();
+        f.Loop.InputSource = input;
+        var seat = me.GetComponent<CharacterIntent>()!;
+        f.Frames(3);
+        Assert.False(seat.Current.HasAim);
+        // the cursor straight above the fighter: the aim points up
+        var above = cam.WorldToScreen(me.aimHelper!.aimPosition!.Position + new Vector3(0, 3, 0));
+        input.pointer = above;
+        f.Frames(2);
+        Assert.True(seat.Current.HasAim);
+        Assert.InRange(seat.Current.Aim, 246, 266);           // a quarter turn, give or take the body's sway
+        Assert.True(Vector3.Dot(me.aimHelper.Value, Vector3.UnitY) > 0.95f);
+        f.Seconds(2.1f);                                       // left alone: the nearest opponent again
+        Assert.False(seat.Current.HasAim);
+        input.down = true; input.pointer = above + new Vector2(40, 0);
+        f.Frames(3);                                           // a drag on the screen is touch play
+        Assert.False(seat.Current.HasAim);
+        input.down = false;
+        input.stick = new Vector2(1, 0);                       // right stick to the screen's right: −z
+        f.Frames(2);
+        Assert.Equal(0, seat.Current.Aim);
+        input.stick = Vector2.Zero;
+        f.Frames(2);
+        Assert.False(seat.Current.HasAim);
+    }
+
+    [Fact]
+    public void A_brain_leaves_alone_a_weapon_over_nothing()
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(10);
+        var ai = me.Node.AddComponent(new AIController());
+        var kind = Ragline.Weapons.WeaponFactory.Catalog(Ragline.Weapons.WeaponDesign.Load())[0];
+        Ragline.Weapons.Weapon Put(Vector3 at)
+        {
+            var w = f.Scene.Instantiate(kind.template!, at, Quaternion.Identity).GetComponent<Ragline.Weapons.Weapon>()!;
+            w.body!.IsKinematic = true;
+            return w;
+        }
+        Put(new Vector3(0, 1f, 16f));                        // past the floor's end, above the kill zone
+        f.Frames(1);
+        Assert.Null(ai.GetTargetWeapon());
+        var onFloor = Put(new Vector3(0, 0.3f, 4f));         // farther, but on the floor
+        f.Frames(1);
+        Assert.Same(onFloor, ai.GetTargetWeapon());
+    }
 }

@@ -50,6 +50,25 @@ public sealed class LabTests
     }
 
     [Fact]
+    public void Turns_and_stops_on_the_spot()
+    {
+        // a walk that coasts (no brake) takes over a second to stop and to turn
+        var f = Run("response");
+        Assert.True(f["startTo1Seconds"] <= 0.2, $"start {f["startTo1Seconds"]}");
+        Assert.True(f["reverseTo2Seconds"] <= 0.5, $"reverse {f["reverseTo2Seconds"]}");
+        Assert.True(f["stopSeconds"] <= 0.6, $"stop {f["stopSeconds"]}");
+    }
+
+    [Fact]
+    public void The_stance_foot_grips_and_the_body_stands_still()
+    {
+        var f = Run("slip");
+        Assert.True(f["stanceSlipShare"] < 0.6, $"slip {f["stanceSlipShare"]}");
+        Assert.True(f["standingBuzz"] < 0.06, $"buzz {f["standingBuzz"]}");
+        Assert.True(f["minWalkSpeed"] >= 4.5, $"walk {f["minWalkSpeed"]}");
+    }
+
+    [Fact]
     public void Chaos_stays_finite_and_in_the_arena()
     {
         var f = Run("chaos", 40f);

@@ -48,10 +48,14 @@ internal sealed class RaylibRenderer : IWindowRenderer
         lastScene = scene;
         if (!Atlas.HasTextures && Atlas.Count > 0) { Atlas.Upload(); ShapeQuads.Init(Atlas); }
         DrawCounters.Reset();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Black);
         DrawFrame(scene, window.Letterbox);
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        DrawCounters.DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds;
+        DrawCounters.FlushMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawn).TotalMilliseconds;
     }
 
     void DrawFrame(Scene scene, Letterbox lb)
