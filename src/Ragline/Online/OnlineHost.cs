@@ -49,9 +49,9 @@ public static class OnlineHost
     /// <summary>A folder of the match's own for its store, removed afterwards.</summary>
     public static string MatchDir() => Path.Combine(Path.GetTempPath(), "ragline-online-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public static int Run(RunOptions o, TextWriter stdout)
+    public static int Run(RunOptions o, string dataDir, TextWriter stdout)
     {
-        if (!o.Headless) return OnlineWindow.Run(o);
+        if (!o.Headless) return OnlineWindow.Run(o, dataDir);
         bool hosting = o.Host != null;
         var dir = MatchDir();
         var choices = HostChoices(o);
