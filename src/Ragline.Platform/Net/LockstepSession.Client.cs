@@ -120,13 +120,12 @@ public sealed partial class LockstepSession
         int seat = LocalSeat;
         if (seat < 0 || server == null) return;
         long now = NowMs;
-        if (logs[seat].Contiguous <= sentNewest && now - lastSentMs < ResendMs) return;
+        if (!SendDue(logs[seat].Contiguous > sentNewest, now, ref lastSentMs, ref duplicateDue)) return;
         var w = new WireWriter(sendBuffer);
         w.U8(Wire.Inputs); w.I32(CompleteFrame());
         PutInputs(ref w, seat, hostConfirmed);
         Send(server, w.Written, 0, DeliveryMethod.Unreliable);
         sentNewest = logs[seat].Contiguous;
-        lastSentMs = now;
     }
 
     void ClientDisconnected(NetPeer peer, DisconnectInfo info)

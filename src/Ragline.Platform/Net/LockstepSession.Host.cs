@@ -26,7 +26,7 @@ public sealed partial class LockstepSession
         public readonly NetPeer Peer = peer;
         public readonly string Name = name;
         public int Seat = -1;
-        public bool Ready, Gone, FinalAgreed;
+        public bool Ready, Gone, FinalAgreed, DuplicateDue;
         public int Complete = -1;
         public long LastHeardMs, LastSentMs;
         public int[] SentNewest = Array.Empty<int>();
@@ -69,8 +69,11 @@ public sealed partial class LockstepSession
     /// <summary>Every client has gone (each leaves once its final hash is answered, so the host can leave then too).</summary>
     public bool ClientsLeft => clients.All(c => c.Gone);
 
-    /// <summary>The worst client's mean measured round trip in milliseconds (0 with none measured).</summary>
-    public double WorstRoundTrip => clients.Where(c => c.RoundTrips.Count > 0).Select(c => c.RoundTrips.Average()).DefaultIfEmpty(0).Max();
+    /// <summary>
+    /// The worst client's round trip in milliseconds (0 with none measured): the fastest of its samples, the link's
+    /// own time without the moments a packet queued somewhere; the delay's three extra frames are for those.
+    /// </summary>
+    public double WorstRoundTrip => clients.Where(c => c.RoundTrips.Count > 0).Select(c => c.RoundTrips.Min()).DefaultIfEmpty(0).Max();
 
     void Request(ConnectionRequest req)
     {
@@ -264,7 +267,7 @@ public sealed partial class LockstepSession
             if (c.Gone || c.Seat < 0) continue;
             bool fresh = false;
             for (int s = 0; s < logs.Length; s++) if (s != c.Seat && logs[s].Contiguous > c.SentNewest[s]) fresh = true;
-            if (!fresh && now - c.LastSentMs < ResendMs) continue;
+            if (!SendDue(fresh, now, ref c.LastSentMs, ref c.DuplicateDue)) continue;
             var w = new WireWriter(sendBuffer);
             w.U8(Wire.Relay); w.I32(logs[c.Seat].Contiguous);
             int blocks = 0;
@@ -277,7 +280,6 @@ public sealed partial class LockstepSession
                 c.SentNewest[s] = logs[s].Contiguous;
             }
             Send(c.Peer, w.Written, 0, DeliveryMethod.Unreliable);
-            c.LastSentMs = now;
         }
     }
 

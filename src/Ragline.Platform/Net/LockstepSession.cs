@@ -12,15 +12,19 @@ public enum SessionPhase { Connecting, Lobby, Starting, Running, Ended }
 /// seat's input for frame N + delay while it simulates frame N, and simulates a frame only once every seat's
 /// input for it is here. Inputs travel unreliable, each packet repeating every frame the other side has not yet
 /// confirmed (eight at least); the start, seat changes and state hashes travel reliable and ordered on channels
-/// of their own. Inputs are 32-bit values the game packs and checks; 0 is the neutral input. Everything happens
+/// of their own. Inputs are 16-bit values the game packs and checks; 0 is the neutral input. Everything happens
 /// on the caller's thread inside <see cref="Poll"/> and <see cref="Flush"/>.
 /// </summary>
 public sealed partial class LockstepSession : IDisposable
 {
     /// <summary>A seat silent this long is handed to the computer.</summary>
     public const int SilenceDropMs = 3000;
-    /// <summary>Unconfirmed inputs are sent again at least this often.</summary>
-    const int ResendMs = 16;
+    /// <summary>
+    /// Each packet of new inputs goes a second time this long after the first, so one lost datagram never costs a
+    /// frame (the next frame's packet would come a whole frame later); with nothing new, the window goes again at
+    /// least every <see cref="ResendMs"/>.
+    /// </summary>
+    const int DuplicateMs = 8, ResendMs = 33;
     /// <summary>How far past a seat's known inputs a packet may reach; farther is garbage.</summary>
     const int Horizon = 256;
 
@@ -34,6 +38,16 @@ public sealed partial class LockstepSession : IDisposable
     int[] computerFrom = Array.Empty<int>();
     long lastSentMs;
     int sentNewest = -1;
+    bool duplicateDue;
+
+    /// <summary>Whether a send is due now: new inputs, the duplicate of the last packet, or the resend of a quiet window.</summary>
+    static bool SendDue(bool fresh, long now, ref long lastSent, ref bool duplicate)
+    {
+        if (fresh) { lastSent = now; duplicate = true; return true; }
+        if (duplicate && now - lastSent >= DuplicateMs) { duplicate = false; return true; }
+        if (now - lastSent >= ResendMs) { lastSent = now; return true; }
+        return false;
+    }
 
     public bool IsHost { get; }
     public NetIdentity Identity { get; }
@@ -135,6 +149,7 @@ public sealed partial class LockstepSession : IDisposable
     /// <summary>This peer's input for frame <see cref="Frame"/> + delay, handed in while <see cref="Frame"/> is simulated.</summary>
     public void SubmitLocal(uint input)
     {
+        if (input > ushort.MaxValue) throw new ArgumentOutOfRangeException(nameof(input), "an input travels in 16 bits");
         int seat = LocalSeat;
         if (seat < 0 || Phase != SessionPhase.Running) return;
         int frame = Frame + Delay;
@@ -145,21 +160,28 @@ public sealed partial class LockstepSession : IDisposable
     /// <summary>The frame was simulated.</summary>
     public void Advance() => Frame++;
 
-    /// <summary>Checks a packet of one seat's inputs and stores it; false when anything in it is out of bounds.</summary>
+    /// <summary>
+    /// Checks one seat's inputs from a packet and stores them; false when anything in it is out of bounds. The
+    /// frames go as runs of one value (a held key is the same input frame after frame): first frame, count, then
+    /// (value, length) pairs whose lengths add up to the count.
+    /// </summary>
     bool TakeInputs(ref WireReader r, int seat, bool fromHost)
     {
-        if (!r.I32(out int first) || !r.U8(out byte count) || count > Wire.MaxBatch || first < 0) return false;
+        if (!r.I32(out int first) || !r.U8(out byte count) || !r.U8(out byte runs) || count > Wire.MaxBatch || runs > count || first < 0) return false;
         var log = logs[seat];
         if (count > 0 && (long)first + count - 1 > (long)log.Contiguous + Horizon) return false;
-        for (int i = 0; i < count; i++)
+        int f = first, end = first + count;
+        for (int i = 0; i < runs; i++)
         {
-            if (!r.U32(out uint v) || !inputCheck(v)) return false;
-            int f = first + i;
-            // the computer has the seat from here on: what a slow packet still carries is history
-            if (f >= computerFrom[seat]) continue;
-            if (!fromHost || f >= Delay) log.Put(f, v);
+            if (!r.U16(out ushort v) || !r.U8(out byte length) || length == 0 || f + length > end || !inputCheck(v)) return false;
+            for (int k = 0; k < length; k++, f++)
+            {
+                // the computer has the seat from here on: what a slow packet still carries is history
+                if (f >= computerFrom[seat]) continue;
+                if (!fromHost || f >= Delay) log.Put(f, v);
+            }
         }
-        return true;
+        return f == end;
     }
 
     /// <summary>Writes one seat's unconfirmed inputs: from the oldest the other side lacks, at least the last eight.</summary>
@@ -170,7 +192,19 @@ public sealed partial class LockstepSession : IDisposable
         int first = Math.Max(Delay, Math.Min(confirmed + 1, newest - Wire.Window + 1));
         int count = Math.Clamp(newest - first + 1, 0, Wire.MaxBatch);
         w.U8((byte)seat); w.I32(first); w.U8((byte)count);
-        for (int i = 0; i < count; i++) w.U32(log[first + i]);
+        int runsAt = w.Length;
+        w.U8(0);
+        int runs = 0;
+        for (int i = 0; i < count;)
+        {
+            uint v = log[first + i];
+            int length = 1;
+            while (i + length < count && log[first + i + length] == v) length++;
+            w.U16((ushort)v); w.U8((byte)length);
+            runs++;
+            i += length;
+        }
+        w.Patch(runsAt, (byte)runs);
     }
 
     /// <summary>The highest frame for which every seat's input is known here.</summary>

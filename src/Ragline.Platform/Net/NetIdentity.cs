@@ -14,7 +14,7 @@ public sealed record NetIdentity(string Key, string Version, string Build, strin
     public const int MaxName = 16, MaxField = 64;
     const uint Magic = 0x4E4C4752;   // "RGLN"
     /// <summary>Bumped whenever a message's layout changes, so two builds with different wires never play.</summary>
-    public const ushort Protocol = 1;
+    public const ushort Protocol = 2;
 
     /// <summary>The handshake as the client sends it.</summary>
     public byte[] Encode()
@@ -69,6 +69,8 @@ public ref struct WireWriter(Span<byte> buffer)
     public readonly int Length => at;
     public readonly ReadOnlySpan<byte> Written => buf[..at];
     public void U8(byte v) => buf[at++] = v;
+    /// <summary>Rewrites a byte already written (a count known only afterwards).</summary>
+    public void Patch(int position, byte v) => buf[position] = v;
     public void U16(ushort v) { BinaryPrimitives.WriteUInt16LittleEndian(buf[at..], v); at += 2; }
     public void I32(int v) { BinaryPrimitives.WriteInt32LittleEndian(buf[at..], v); at += 4; }
     public void U32(uint v) { BinaryPrimitives.WriteUInt32LittleEndian(buf[at..], v); at += 4; }

@@ -16,7 +16,8 @@ namespace Ragline.Content;
 /// "tf_online_port", "tf_online_host_name", "bt_online_need_2".."bt_online_need_4", "bt_online_rounds_less",
 /// "bt_online_rounds_more", "bt_online_open", "bt_online_host_back" (Host); "tf_online_address",
 /// "tf_online_join_name", "bt_online_recent_0".."_4", "bt_online_lan_0".."_3", "bt_online_connect",
-/// "bt_online_join_back" (Join); "bt_online_start", "bt_online_leave" (lobby); "bt_online_ok" (notice).
+/// "bt_online_join_back" (Join); "bt_online_start", "bt_online_leave" (lobby); "bt_online_ok" (notice);
+/// "bt_online_quit" (during the fight), "bt_online_rematch", "bt_online_match_leave" (after the results).
 /// </summary>
 public static class OnlineSceneBuilder
 {
@@ -35,6 +36,7 @@ public static class OnlineSceneBuilder
         BuildJoin(b, panel, screen);
         BuildLobby(b, panel, screen);
         BuildNotice(b, panel, screen);
+        BuildOverFight(b, panel, screen);
         return screen;
     }
 
@@ -175,6 +177,39 @@ public static class OnlineSceneBuilder
         screen.btStart = b.Button(card, "bt_online_start", new Vector3(170, 236, 0), new Vector2(300, 76), ButtonStyle.Flare, "START", 30, () => screen.StartMatch(), IconArt.Play);
     }
 
+    /// <summary>Over the fight: pings under the seat cards, the waiting chip, the drop banner, a way out, and Rematch or Leave after the results.</summary>
+    static void BuildOverFight(WidgetBuilder b, Node panel, OnlineUI screen)
+    {
+        var over = b.Node(panel, "OverFight", Vector3.Zero);
+        screen.matchPanel = over;
+        // under the versus HUD's four seat cards (208 wide, 24 from the edges, 12 apart)
+        float[] xs = { 128, 348, 932, 1152 };
+        var pings = new List<Label>();
+        foreach (var x in xs)
+        {
+            var l = b.Label(over, "lbPing" + pings.Count, new Vector3(x + 62, 92, 0), "", 15, Palette.GoldLight, width: 80);
+            l.Outline = 2.2f;
+            pings.Add(l);
+        }
+        screen.matchPings = pings.ToArray();
+        screen.waitingChip = b.Node(over, "Waiting", new Vector3(640, 150, 0));
+        screen.waitingChip.AddComponent(new Panel { Size = new Vector2(520, 56), Radius = 28, Color = Palette.Fade(Palette.Ink, 0.82f), RaycastTarget = false });
+        screen.lbWaiting = b.Label(screen.waitingChip, "lbWaiting", new Vector3(0, -1, 0), "", 24, Palette.Text);
+        screen.waitingChip.SetActive(false);
+        screen.bannerChip = b.Node(over, "Dropped", new Vector3(640, 216, 0));
+        screen.bannerChip.AddComponent(new Panel { Size = new Vector2(760, 52), Radius = 26, Color = Palette.Fade(Palette.BadLip, 0.92f), RaycastTarget = false });
+        screen.lbBanner = b.Label(screen.bannerChip, "lbBanner", new Vector3(0, -1, 0), "", 21, Palette.Text);
+        screen.bannerChip.SetActive(false);
+        // where the local match has its pause button: online nobody can pause everyone, so it leaves
+        b.Button(over, "bt_online_quit", new Vector3(1236, 676, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 20, () => screen.LeaveMatch(), IconArt.Home, radius: 18);
+        var after = b.Node(over, "After", new Vector3(640, 630, 0));
+        screen.afterPanel = after;
+        b.Button(after, "bt_online_match_leave", new Vector3(-170, 0, 0), new Vector2(300, 84), ButtonStyle.Slate, "LEAVE", 28, () => screen.LeaveMatch(), IconArt.Home);
+        b.Button(after, "bt_online_rematch", new Vector3(170, 0, 0), new Vector2(300, 84), ButtonStyle.Flare, "REMATCH", 30, () => screen.Rematch(), IconArt.Replay);
+        after.SetActive(false);
+        over.SetActive(false);
+    }
+
     static void BuildNotice(WidgetBuilder b, Node panel, OnlineUI screen)
     {
         var size = new Vector2(680, 360);
@@ -182,7 +217,7 @@ public static class OnlineSceneBuilder
         screen.noticePanel = node;
         screen.lbNoticeTitle = card.GetChild(0).GetComponent<Label>();
         if (screen.lbNoticeTitle != null) screen.lbNoticeTitle.Color = Palette.Bad;
-        screen.lbNoticeBody = b.Label(card, "lbBody", new Vector3(0, -10, 0), "", 21, Palette.Text, bold: false, width: size.X - 80);
+        screen.lbNoticeBody = b.Label(card, "lbBody", new Vector3(0, -34, 0), "", 21, Palette.Text, bold: false, width: size.X - 80);
         screen.lbNoticeBody.WrapWidth = size.X - 80;
         b.Button(card, "bt_online_ok", new Vector3(0, 116, 0), new Vector2(260, 76), ButtonStyle.Flare, "OK", 30, () => screen.CloseNotice(), IconArt.Check);
     }

@@ -54,6 +54,7 @@ public static class VersusSceneBuilder
         // the keys and a pad walk the main menu and every card on it; the mouse works beside them
         var nav = ui.Root.AddChild("MenuNavigator").AddComponent(new MenuNavigator { ui = ui });
         var online = screen.online;
+        nav.scopes.Add((() => online.afterPanel, "bt_online_match_leave"));
         nav.scopes.Add((() => online.noticePanel, "bt_online_ok"));
         nav.scopes.Add((() => online.lobbyPanel, "bt_online_leave"));
         nav.scopes.Add((() => online.hostPanel, "bt_online_host_back"));

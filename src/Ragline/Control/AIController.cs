@@ -11,7 +11,7 @@ namespace Ragline.Control;
 /// or hold its preferred distance from the target, aim at it and attack. Free-for-all: every other stickman
 /// is an enemy.
 /// </summary>
-public sealed class AIController : Behaviour
+public sealed partial class AIController : Behaviour
 {
     public const float StartDelay = 2f;
     public const float FirstCheck = 3f, CheckInterval = 2f;
@@ -153,6 +153,7 @@ public sealed class AIController : Behaviour
     {
         move = 0f; jump = attack = false; aimPoint = null;
         Think(dt);
+        Escape(dt);
         if (seat == null) return;
         var from = aimHelper?.aimPosition?.Position ?? BodyPosition(info!);
         seat.Drive(new Intent
@@ -270,6 +271,7 @@ public sealed class AIController : Behaviour
             if (ignoredWeapons.TryGetValue(w, out var until) && until > Clock.Time) continue;
             var p = w.Node.Position;
             if (p.Y <= LowestWeapon) continue;
+            if (OverNothing(w)) continue;
             float d = Vector3.Distance(from, p);
             if (d < bestDistance) { bestDistance = d; best = w; }
         }
@@ -375,7 +377,7 @@ public sealed class AIController : Behaviour
     public void AIJump()
     {
         var me = info;
-        if (me == null || me.sinceJumped < MinJumpGap) return;
+        if (me == null || me.sinceJumped < MinJumpGap || AtGapEdge) return;
         jump = true;
     }
 }

@@ -62,7 +62,7 @@ public sealed class VersusInput : Behaviour
         }
     }
 
-    static void Read(InputState input, KeySeat k, out float x, out bool jump, out bool attack)
+    internal static void Read(InputState input, KeySeat k, out float x, out bool jump, out bool attack)
     {
         x = 0f;
         if (AnyDown(input, k.Left)) x -= 1f;
@@ -72,7 +72,7 @@ public sealed class VersusInput : Behaviour
         attack = AnyDown(input, k.Attack);
     }
 
-    static void Read(InputState input, int pad, out float x, out bool jump, out bool attack)
+    internal static void Read(InputState input, int pad, out float x, out bool jump, out bool attack)
     {
         x = 0f; jump = false; attack = false;
         if (!input.PadAvailable(pad)) return;

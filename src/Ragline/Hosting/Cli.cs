@@ -41,19 +41,20 @@ public static class Cli
         var storeWriter = new Option<int?>("--store-writer") { Hidden = true, CustomParser = r => PositiveInt(r, "--store-writer") };
         var host = new Option<string?>("--host") { Description = "Host an online versus match on PORT (default 7777); it starts when the seats are filled", HelpName = "PORT", Arity = ArgumentArity.ZeroOrOne };
         var join = new Option<string?>("--join") { Description = "Join an online versus match at ADDR[:PORT] (default port 7777)", HelpName = "ADDR[:PORT]" };
-        var seatsOpt = new Option<int?>("--seats") { Description = "With --host: start once N people are in (2 to 4, default 2)", HelpName = "N", CustomParser = ParseSeats };
+        var seatsOpt = new Option<int?>("--seats") { Description = "With --host: start once N people are in (2 to 4; a headless host waits for 2, a window host for 4 or Enter)", HelpName = "N", CustomParser = ParseSeats };
         var playSeat = new Option<bool>("--play-seat") { Description = "With --headless --host: the host plays a seat itself (the computer's brain would not do: it steers like a plain player)" };
         var name = new Option<string?>("--name") { Description = "Your seat's name in an online match", HelpName = "NAME" };
         var loss = new Option<double?>("--loss") { Description = "With --bench net: the share of datagrams lost on each hop (default 0.05)", HelpName = "P", CustomParser = ParseLoss };
         var delay = new Option<int?>("--delay") { Description = "With --bench net: one-way delay on each hop in ms, ±5 ms (default 50)", HelpName = "MS", CustomParser = r => ZeroOrMore(r, "--delay") };
         var paced = new Option<bool>("--paced") { Hidden = true };
         var stray = new Option<int?>("--stray-frame") { Hidden = true, CustomParser = r => ZeroOrMore(r, "--stray-frame") };
+        var claim = new Option<string?>("--claim-version") { Hidden = true };
         var soundCheck = new Option<bool>("--sound-check") { Hidden = true };
         var startupStats = new Option<bool>("--startup-stats") { Description = "In the window: print one JSON line with each start-up phase's time and the seconds from launch to the first drawn frame" };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray, player,
+            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray, player, claim,
         };
 
         var result = root.Parse(args);
@@ -92,6 +93,7 @@ public static class Cli
         if (hostPort == null && (result.GetResult(seatsOpt) != null || result.GetValue(playSeat))) return Refuse("--seats and --play-seat need --host", result);
         if (result.GetValue(playSeat) && !result.GetValue(headless)) return Refuse("--play-seat is for a headless host (a window host always plays its seat)", result);
         if (result.GetResult(stray) != null && !result.GetValue(dev)) return Refuse("--stray-frame needs --dev", result);
+        if (result.GetResult(claim) != null && !result.GetValue(dev)) return Refuse("--claim-version needs --dev", result);
         var sz = result.GetValue(size);
         var opts = new RunOptions
         {
@@ -131,6 +133,7 @@ public static class Cli
             Delay = result.GetValue(delay),
             Paced = result.GetValue(paced),
             StrayFrame = result.GetValue(stray),
+            ClaimVersion = result.GetValue(claim),
             StartupStats = result.GetValue(startupStats),
         };
         return new Parsed(opts, 0, false, result);

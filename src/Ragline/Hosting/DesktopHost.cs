@@ -35,7 +35,9 @@ public static class DesktopHost
         using var renderer = WindowBackend.CreateRenderer(window, atlas, fonts, ui);
         var devices = WindowBackend.CreateInput(window);
         var stats = options.FrameStats ? new FrameStats(renderer) : null;
-        var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = stats ?? (IRenderPass)renderer };
+        // an online match from the menus is drawn in its own scene while it lasts
+        var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = new Online.OnlineStage.Pass(renderer, stats ?? (IRenderPass)renderer, ui) };
+        Online.OnlineStage.Current = new Online.OnlineStage.Window(renderer, atlas, fonts) { StrayFrame = options.StrayFrame ?? -1, ClaimVersion = options.ClaimVersion };
         var shots = new ShotQueue(renderer);
         ScriptRunner? script = null;
         if (options.Script != null)

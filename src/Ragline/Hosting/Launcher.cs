@@ -74,7 +74,7 @@ public static class Launcher
             try
             {
                 if (options.Bench == "match") return MatchBench.Run(options, dataDir, stdout);
-                if (options.Online) return Online.OnlineHost.Run(options, stdout);
+                if (options.Online) return Online.OnlineHost.Run(options, dataDir, stdout);
                 if (options.Soak is int levels) return Soak.Run(options, levels, dataDir, stdout);
                 if (options.Fuzz is int seconds) return Fuzz.Run(options, seconds, dataDir, stdout);
                 return options.Headless ? HeadlessHost.Run(options, dataDir, stdout) : DesktopHost.Run(options, dataDir);

@@ -53,6 +53,8 @@ public sealed record RunOptions
     public bool Paced { get; init; }
     /// <summary>--dev --stray-frame N: this peer alone pushes a fighter at frame N (a check of the desync alarm).</summary>
     public int? StrayFrame { get; init; }
+    /// <summary>--dev --claim-version V: this game tells online peers it is version V (a check of the refusal).</summary>
+    public string? ClaimVersion { get; init; }
     public bool Online => Host != null || Join != null;
     /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
     public bool StartupStats { get; init; }

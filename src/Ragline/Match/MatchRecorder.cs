@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Ragline.Platform;
 using Ragline.Stickman;
@@ -35,6 +36,10 @@ public sealed class MatchRecorder
     readonly List<(CharacterInformation victim, long frame)> pending = new();
     readonly HashSet<CharacterInformation> attached = new();
     long frame;
+    /// <summary>A computer-driven fighter that has not moved this far is stuck.</summary>
+    public const float StuckMove = 0.5f;
+    readonly Dictionary<CharacterInformation, (Vector3 at, double since)> still = new();
+    double longestStuck;
 
     public MatchRecorder(Game game)
     {
@@ -107,6 +112,7 @@ public sealed class MatchRecorder
             inWave = true;
             current += clock.DeltaTime;
         }
+        WatchStuck(clock);
         foreach (var (victim, f) in pending)
         {
             string cause = Cause(victim, f);
@@ -117,6 +123,22 @@ public sealed class MatchRecorder
         }
         pending.Clear();
         frame++;
+    }
+
+    // in play, alive, not held and wanting to walk: how long each computer-driven fighter has stayed within half a
+    // unit (one holding its ground to shoot is not stuck)
+    void WatchStuck(Clock clock)
+    {
+        foreach (var p in game.players)
+        {
+            if (p?.mainRig == null) continue;
+            bool brain = p.GetComponent<Control.AIController>() is { Enabled: true };
+            bool walking = p.GetComponent<CharacterIntent>() is { } seat && seat.Current.Move != 0;
+            if (!game.handedOver || LevelDone || !brain || !p.isAlive || p.freeze || !walking) { still.Remove(p); continue; }
+            var at = p.mainRig.Position;
+            if (!still.TryGetValue(p, out var s) || Vector3.Distance(at, s.at) > StuckMove) { still[p] = (at, clock.Time); continue; }
+            longestStuck = Math.Max(longestStuck, clock.Time - s.since);
+        }
     }
 
     string Cause(CharacterInformation victim, long f)
@@ -181,6 +203,7 @@ public sealed class MatchRecorder
             ["killsByCause"] = Obj(totalCauses),
             ["weaponsPicked"] = Obj(totalPicked),
             ["playerDeaths"] = Obj(totalPlayerDeaths),
+            ["longestStuckSeconds"] = Math.Round(longestStuck, 2),
         };
     }
 }

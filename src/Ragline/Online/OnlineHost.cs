@@ -49,9 +49,9 @@ public static class OnlineHost
     /// <summary>A folder of the match's own for its store, removed afterwards.</summary>
     public static string MatchDir() => Path.Combine(Path.GetTempPath(), "ragline-online-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public static int Run(RunOptions o, TextWriter stdout)
+    public static int Run(RunOptions o, string dataDir, TextWriter stdout)
     {
-        if (!o.Headless) return OnlineWindow.Run(o);
+        if (!o.Headless) return OnlineWindow.Run(o, dataDir);
         bool hosting = o.Host != null;
         var dir = MatchDir();
         var choices = HostChoices(o);
@@ -110,6 +110,7 @@ public static class OnlineHost
             .Add("seat", session.LocalSeat)
             .Add("people", m?.Setup.People ?? 0)
             .Add("inputDelayFrames", session.Delay)
+            .Add("roundTripMs", Math.Round(hosting ? session.WorstRoundTrip : 0, 1))
             .Add("frames", m?.Frame ?? 0)
             .Add("stateHash", (peer.Finished ? peer.FinalHash : m?.Hash ?? 0).ToString("x16", CultureInfo.InvariantCulture))
             .Add("finished", peer.Finished)

@@ -41,7 +41,7 @@ public sealed class OnlineLobby : IDisposable
     }
 
     public static NetIdentity Identity(string name) =>
-        new(NetIdentity.GameKey, Replay.GameVersion, Replay.GameBuild, NetIdentity.CleanName(name) is { Length: > 0 } n ? n : "Player");
+        new(NetIdentity.GameKey, OnlineStage.Current?.ClaimVersion ?? Replay.GameVersion, Replay.GameBuild, NetIdentity.CleanName(name) is { Length: > 0 } n ? n : "Player");
 
     /// <summary>
     /// Opens a lobby on a port; a port that cannot be listened on comes back as a failed lobby with its notice.

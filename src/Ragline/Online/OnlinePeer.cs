@@ -75,8 +75,18 @@ public sealed class OnlinePeer(LockstepSession session, Func<OnlineSetup, Online
             {
                 if (!Session.TryFrame(inputs))
                 {
-                    if (stalledAt != Match.Frame) { stalledAt = Match.Frame; stalledSince = now; if (Paced) Stalls++; }
+                    if (stalledAt != Match.Frame)
+                    {
+                        stalledAt = Match.Frame; stalledSince = now;
+                        if (Paced) { Stalls++; if (Environment.GetEnvironmentVariable("RAGLINE_NET_TRACE") == "1") Platform.Log.Info($"online: frame {Match.Frame} waits for seat {Session.WaitingFor() + 1}"); }
+                    }
                     break;
+                }
+                if (stalledAt == Match.Frame)
+                {
+                    // the wait is not made up for: a machine whose clock runs ahead of the others' (its start came
+                    // sooner) would otherwise wait again every frame; now it waits once and keeps their pace
+                    goAt += Stopwatch.GetTimestamp() - stalledSince;
                 }
                 stalledAt = -1;
                 if (Session.LocalSeat >= 0) Session.SubmitLocal(IntentWire.Encode(LocalIntent?.Invoke(Match) ?? Intent.None));

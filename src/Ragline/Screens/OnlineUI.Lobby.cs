@@ -15,10 +15,12 @@ public sealed partial class OnlineUI
     {
         // the network runs on real time: a paused or slowed game clock must not hold a lobby back
         double real = Clock.UnscaledDeltaTime;
+        if (TickMatch(real)) return;
         if (Lobby != null)
         {
             Lobby.Tick(real);
-            if (Lobby.Failure is { } f && lobbyPanel is { ActiveInHierarchy: true })
+            if (RetryRejoin(real)) { }
+            else if (Lobby.Failure is { } f && lobbyPanel is { ActiveInHierarchy: true })
             {
                 var back = Lobby.Hosting ? hostPanel : joinPanel;
                 LeaveLobby();
@@ -67,23 +69,25 @@ public sealed partial class OnlineUI
     {
         var lobby = Lobby;
         if (lobby == null) return;
-        var seats = lobby.Seats();
+        bool reaching = lobby.Stage == LobbyStage.Reaching;
+        var seats = reaching ? Enumerable.Range(0, OnlineSetup.Seats).Select(i => new LobbySeat(i, "", "", null, false, false, false)).ToList() : lobby.Seats();
         for (int i = 0; i < rowNames.Length; i++)
         {
             var s = i < seats.Count ? seats[i] : new LobbySeat(i, "Computer", "COMPUTER", null, true, false, false);
             rowNames[i].Text = Markers[i % Markers.Length] + "  " + s.Name;
             rowNames[i].Color = s.Person ? Palette.Lighter(i < seatColours.Length ? seatColours[i] : Palette.Text, 0.2f) : Palette.Muted;
             rowKinds[i].Text = s.Kind;
+            rowChips[i].Node.SetActive(s.Kind.Length > 0);
             rowChips[i].Color = s.Kind switch { "HOST" => Palette.FlareLip, "YOU" => Palette.Slate, "PLAYER" => Palette.Slate, "OPEN" => Palette.DisabledFill, _ => Color.FromHex("2E7D6B") };
             rowPings[i].Text = s.PingMs is int ms ? ms.ToString(CultureInfo.InvariantCulture) + " ms" : s.Person && s.Kind != "HOST" ? "\u2014" : "";
-            rowReady[i].Text = s.Kind == "OPEN" ? "" : s.Ready ? "\u2713" : "\u2026";
+            rowReady[i].Text = s.Kind is "OPEN" or "" ? "" : s.Ready ? "\u2713" : "\u2026";
             rowReady[i].Color = s.Ready ? Palette.Good : Palette.Muted;
         }
         int people = seats.Count(s => s.Person);
         if (lbLobbyTitle != null) lbLobbyTitle.Text = lobby.Hosting ? "YOUR LOBBY" : "LOBBY";
-        if (lbLobbyWhere != null) lbLobbyWhere.Text = lobby.Hosting ? $"Open on {lobby.Where}  \u2022  friends join your address and this port" : $"Joined {lobby.Where}";
+        if (lbLobbyWhere != null) lbLobbyWhere.Text = lobby.Hosting ? $"Open on {lobby.Where}  \u2022  friends join your address and this port" : reaching ? $"Knocking at {lobby.Where}" : $"Joined {lobby.Where}";
         int delay = lobby.InputDelayFrames;
-        if (lbLobbyDelay != null) lbLobbyDelay.Text = $"Input delay {delay} frames ({delay * 1000 / 60} ms)" + (lobby.Stage == LobbyStage.Waiting ? ", from the slowest round trip" : "");
+        if (lbLobbyDelay != null) lbLobbyDelay.Text = reaching ? "" : $"Input delay {delay} frames ({delay * 1000 / 60} ms)" + (lobby.Stage == LobbyStage.Waiting ? ", from the slowest round trip" : "");
         if (lbLobbyStatus != null) lbLobbyStatus.Text = lobby.Stage switch
         {
             LobbyStage.Reaching => $"Reaching {lobby.Where}\u2026 {Math.Max(0, OnlineLobby.ReachSeconds - lobby.Age):0} s",

@@ -44,6 +44,9 @@ public sealed partial class OnlineUI : GameUI
 
     /// <summary>Where the local network's hosts come from (a finder on the real network; tests give their own).</summary>
     public Func<IHostList>? hostSource;
+    /// <summary>Where a hosted lobby listens and whether the local network hears of it (tests: the loopback, no beacon).</summary>
+    public System.Net.IPAddress? bindAddress;
+    public int? beaconPort = LanDiscovery.DefaultPort;
 
     public OnlineLobby? Lobby { get; private set; }
     IHostList? finder;
@@ -56,7 +59,7 @@ public sealed partial class OnlineUI : GameUI
 
     public static readonly string[] Markers = { "\u25BC", "\u25CF", "\u25A0", "\u25B2" };
 
-    Node?[] Cards => new[] { choicePanel, hostPanel, joinPanel, lobbyPanel, noticePanel };
+    Node?[] Cards => new[] { choicePanel, hostPanel, joinPanel, lobbyPanel, noticePanel, matchPanel };
 
     void ShowCard(Node? card)
     {
@@ -129,7 +132,7 @@ public sealed partial class OnlineUI : GameUI
         var port = OnlineAddress.Port(hostPort?.text ?? "");
         if (port == null) { Notice(new OnlineNotice("NOT A PORT", "A port is a number from 1 to 65535; 7777 unless you need another."), hostPanel); return; }
         LeaveLobby();
-        Lobby = OnlineLobby.Host(StoredName(), port.Value, needed, VersusRules.Load().Rounds, (ulong)Environment.TickCount64 * 2654435761UL);
+        Lobby = OnlineLobby.Host(StoredName(), port.Value, needed, VersusRules.Load().Rounds, (ulong)Environment.TickCount64 * 2654435761UL, beaconPort, bindAddress);
         EnterLobby(hostPanel);
     }
 
@@ -188,6 +191,7 @@ public sealed partial class OnlineUI : GameUI
 
     void LeaveLobby()
     {
+        if (peer != null) EndMatch(null);
         Lobby?.Dispose();
         Lobby = null;
     }

@@ -32,9 +32,10 @@ public sealed class PartCheckCollision : Behaviour
         var other = c.OtherNode;
         if (other == null || c.PointCount == 0) return;
         if (other.Tag == GroundTag) Classify(c.Normal, c.Point0);
-        // every fighter lies in the one plane of play, so the fallen pile up under the living: a knee or foot
-        // resting on a dead fighter stands on it (and the dead are never a wall to jump off)
-        else if (SurfaceOf(c.Normal) == Surface.Ground && other.GetComponent<CharacterPart>() is { OfTheDead: true }) Classify(c.Normal, c.Point0);
+        // every fighter lies in the one plane of play, so the fallen pile up under the living and a jump can land on
+        // a head: a knee or foot resting on another fighter, dead or alive, stands on it (and a fighter is never a
+        // wall to jump off). Not standing, a fighter perched on another could neither walk nor jump off it
+        else if (SurfaceOf(c.Normal) == Surface.Ground && other.GetComponent<CharacterPart>() != null) Classify(c.Normal, c.Point0);
     }
 
     public enum Surface { Ground, Wall, Overhang }

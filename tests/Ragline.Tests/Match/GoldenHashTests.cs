@@ -20,12 +20,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(2UL, 12, "d3c4bfcfd05253af")]    // a one-wave win with ricochets and bursts, nobody killing the player
-    [InlineData(14UL, 33, "64505d39f436f126")]   // lost on the second wave: three kill-zone deaths with revives, hazards, a grenade
-    [InlineData(9UL, 33, "cc9f91421f893e9c")]    // won over 3 waves: all five attack kinds, a hazard kill, a blast, a revive
-    [InlineData(7UL, 41, "79632951cda19838")]    // lost on the second wave: kill-zone and punch deaths, grenades, a blast
-    [InlineData(2UL, 2, "af3bb560afd397bf")]     // a short win with ricochets and a burst
-    [InlineData(8UL, 20, "0f7971254d806437")]    // a one-wave win: fans of shot and a punch kill
+    [InlineData(2UL, 12, "68375f0f9caf911f")]    // a one-wave win with a ricochet, a burst and a hazard kill, nobody killing the player
+    [InlineData(14UL, 33, "948ff9bcd7fabc35")]   // lost on the second wave: fans of shot, bursts, grenades, revives
+    [InlineData(9UL, 33, "fe103797fd237441")]    // won over 3 waves: all five attack kinds, hazards, blasts, revives after a fall
+    [InlineData(7UL, 41, "9279cc2d921b1c8d")]    // lost on the first wave: a hazard death, a punch death, grenades and blasts
+    [InlineData(2UL, 2, "b7141b5cf5e76960")]     // a short win with a ricochet, a burst and a hazard kill
+    [InlineData(8UL, 20, "51fb064bcf2e7331")]    // won over 2 waves: grenades and five blast kills, fans of shot
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -51,7 +51,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("58bea696b88c6219", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("ade0658eec94c89d", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]

@@ -43,17 +43,42 @@ public sealed class LockstepSessionTests
         Assert.Equal(1, m.Host.PlayersConnected);
     }
 
+    /// <summary>Garbage a client could send, made for its own seat (or, for the first case, another's).</summary>
+    static byte[] Garbage(string kind, int seat)
+    {
+        byte[] Inputs(int forSeat, int first, byte count, params byte[] runs)
+        {
+            var b = new List<byte> { 1, 0, 0, 0, 0, (byte)forSeat };
+            b.AddRange(BitConverter.GetBytes(first)); b.Add(count); b.AddRange(runs);
+            return b.ToArray();
+        }
+        return kind switch
+        {
+            "another seat's inputs" => Inputs(seat % 3 + 1 == seat ? seat % 3 + 2 : seat % 3 + 1, 20, 1, 1, 5, 0, 1),
+            "a frame far past the match" => Inputs(seat, int.MaxValue - 5, 1, 1, 5, 0, 1),
+            "an input the game refuses" => Inputs(seat, 20, 1, 1, 0xFF, 0xFF, 1),
+            "runs that do not add up" => Inputs(seat, 20, 3, 1, 5, 0, 1),
+            "a run of length nought" => Inputs(seat, 20, 1, 2, 5, 0, 0, 5, 0, 1),
+            "no message of ours" => new byte[] { 99, 1, 2, 3 },
+            "a hash cut short" => new byte[] { 20, 1 },
+            _ => throw new ArgumentException(kind),
+        };
+    }
+
     [Theory]
-    [InlineData(new byte[] { 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 5, 0, 0, 0 })]                    // inputs for another seat
-    [InlineData(new byte[] { 1, 0, 0, 0, 0, 2, 0xFF, 0xFF, 0xFF, 0x7F, 1, 5, 0, 0, 0 })]        // a frame far past the match
-    [InlineData(new byte[] { 1, 0, 0, 0, 0, 2, 20, 0, 0, 0, 1, 0xFF, 0xFF, 0, 0 })]             // an input value the game refuses
-    [InlineData(new byte[] { 99, 1, 2, 3 })]                                                    // no message of ours
-    [InlineData(new byte[] { 20, 1 })]                                                           // a hash cut short
-    public void A_client_sending_garbage_is_dropped_and_the_computer_plays_its_seat_while_the_match_goes_on(byte[] garbage)
+    [InlineData("another seat's inputs")]
+    [InlineData("a frame far past the match")]
+    [InlineData("an input the game refuses")]
+    [InlineData("runs that do not add up")]
+    [InlineData("a run of length nought")]
+    [InlineData("no message of ours")]
+    [InlineData("a hash cut short")]
+    public void A_client_sending_garbage_is_dropped_and_the_computer_plays_its_seat_while_the_match_goes_on(string kind)
     {
         using var m = new LoopbackPeers(3);
         StartMatch(m, 4);
         var bad = m.Clients[1];
+        var garbage = Garbage(kind, bad.LocalSeat);
         Assert.True(m.Until(() => m.Host.Frame > 120));
         for (int i = 0; i < 50; i++) bad.SendRaw(garbage);
         m.Ended[bad] = -1;   // it plays no further

@@ -197,4 +197,25 @@ public sealed class ControlTests
         f.Frames(2);
         Assert.False(seat.Current.HasAim);
     }
+
+    [Fact]
+    public void A_brain_leaves_alone_a_weapon_over_nothing()
+    {
+        using var f = new StickmanFixture();
+        var me = f.Spawn(10);
+        var ai = me.Node.AddComponent(new AIController());
+        var kind = Ragline.Weapons.WeaponFactory.Catalog(Ragline.Weapons.WeaponDesign.Load())[0];
+        Ragline.Weapons.Weapon Put(Vector3 at)
+        {
+            var w = f.Scene.Instantiate(kind.template!, at, Quaternion.Identity).GetComponent<Ragline.Weapons.Weapon>()!;
+            w.body!.IsKinematic = true;
+            return w;
+        }
+        Put(new Vector3(0, 1f, 16f));                        // past the floor's end, above the kill zone
+        f.Frames(1);
+        Assert.Null(ai.GetTargetWeapon());
+        var onFloor = Put(new Vector3(0, 0.3f, 4f));         // farther, but on the floor
+        f.Frames(1);
+        Assert.Same(onFloor, ai.GetTargetWeapon());
+    }
 }

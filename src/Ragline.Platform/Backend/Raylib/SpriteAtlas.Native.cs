@@ -24,6 +24,8 @@ public sealed unsafe partial class SpriteAtlas
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             textures.Add(tex);
         }
+        // the shapes drawn from the atlas's white texel follow the new pages (a sprite registered late repaints them)
+        if (ShapeQuads.Ready || textures.Count > 0) ShapeQuads.Init(this);
     }
 
     internal bool TryGetTexture(int page, out Texture2D texture)
