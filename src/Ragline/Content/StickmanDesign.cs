@@ -132,6 +132,8 @@ public sealed class StickmanDesign
     public required float LungeSpeed { get; set; }
     /// <summary>No lunge when the aimed point is nearer than this, horizontally.</summary>
     public required float LungeFrom { get; set; }
+    /// <summary>How long the step carries before the feet brake again (seconds).</summary>
+    public required float LungeTime { get; set; }
     /// <summary>A landed punch slows time for this many real seconds, to this scale.</summary>
     public required float HitStopSeconds { get; set; }
     public required float HitStopScale { get; set; }

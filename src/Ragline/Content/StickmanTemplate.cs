@@ -150,7 +150,7 @@ public static class StickmanTemplate
         {
             info = info, hip = Rig(d.RigsToMove), driven = g.Driven.Select(Rig).ToArray(),
             walkSpeed = g.WalkSpeed, gain = g.Gain, walkAccel = g.WalkAccel, brakeAccel = g.BrakeAccel,
-            feet = g.Feet.Select(Rig).ToArray(), footGrip = g.FootGrip, standGrip = g.StandGrip, landingGrace = g.LandingGrace, shoveTime = g.ShoveTime, edgeLook = g.EdgeLook, edgeDrop = g.EdgeDrop,
+            feet = g.Feet.Select(Rig).ToArray(), footGrip = g.FootGrip, standGrip = g.StandGrip, landingGrace = g.LandingGrace, shoveTime = g.ShoveTime, lungeTime = d.LungeTime, edgeLook = g.EdgeLook, edgeDrop = g.EdgeDrop,
             grips = g.FootGrip > 0f || g.StandGrip > 0f ? g.Feet.Select(f => nodes[f].AddComponent(new GripJoint())).ToArray() : Array.Empty<GripJoint?>(),
             airControl = g.AirControl, airSpeed = g.AirSpeed,
         });
@@ -206,6 +206,7 @@ public static class StickmanTemplate
         });
         info.characterRenderer = renderer;
         root.AddComponent(new FighterTag { body = renderer });
+        root.AddComponent(new FighterTag { body = renderer, name = true });
 
         var fx = root.AddChild("Effects");
         ParticleEffect? Effect(string key)

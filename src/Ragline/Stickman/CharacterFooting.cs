@@ -66,6 +66,9 @@ public sealed class CharacterFooting : Behaviour
     Body[] rigidbodies = Array.Empty<Body>();
     CharacterStep? step;
     CharacterMovement? movement;
+    CharacterFighting? fighting;
+    /// <summary>How long a punch's step carries before the feet brake again (seconds).</summary>
+    public float lungeTime = 0.25f;
     PartCheckCollision?[] probes = Array.Empty<PartCheckCollision?>();
     float bodyMass;
     bool[] planted = new bool[2];
@@ -79,6 +82,7 @@ public sealed class CharacterFooting : Behaviour
         rigidbodies = Node.GetComponentsInChildren<Body>().ToArray();
         step = GetComponent<CharacterStep>();
         movement = GetComponent<CharacterMovement>();
+        fighting = GetComponent<CharacterFighting>();
         if (movement != null) movement.footingWalks = walkSpeed > 0f;
         probes = feet.Select(f => f.Node.GetComponent<PartCheckCollision>()).ToArray();
         planted = new bool[feet.Length];
@@ -122,7 +126,8 @@ public sealed class CharacterFooting : Behaviour
         groundedFor += dt;
         airFor = 0f;
         // a punch's step, and a shove, are not held back by the feet
-        bool punching = (movement != null && movement.PunchHolds) || sinceShove < shoveTime;
+        // the step is the punch's first moments; after them the brake holds the puncher off its target's chest
+        bool punching = (fighting != null && fighting.sincePunch < lungeTime) || sinceShove < shoveTime;
         bool settled = groundedFor >= landingGrace;
         for (int i = 0; i < grips.Length; i++)
         {

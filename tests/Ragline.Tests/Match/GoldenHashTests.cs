@@ -20,12 +20,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(2UL, 12, "2730e98549282bfb")]    // a one-wave win with ricochets and bursts, nobody killing the player
-    [InlineData(14UL, 33, "5ffc3ba1224e31f4")]   // won over 3 waves: fans of shot, grenades, kill-zone and punch kills
-    [InlineData(9UL, 33, "4b1b3a91b4ea4578")]    // won over 3 waves: five hazard kills, blasts, a revive after a fall
-    [InlineData(7UL, 41, "34009f0bec8d195c")]    // won over 4 waves: all five attack kinds, blasts, two revives
-    [InlineData(2UL, 2, "2d1bef849a29b8e7")]     // a short win with a ricochet, a burst and a punch kill
-    [InlineData(8UL, 20, "c9c6fcd1f538b77d")]    // lost on the second wave: grenades, a hazard kill, a shot and a fall
+    [InlineData(2UL, 12, "68375f0f9caf911f")]    // a one-wave win with a ricochet, a burst and a hazard kill, nobody killing the player
+    [InlineData(14UL, 33, "948ff9bcd7fabc35")]   // lost on the second wave: fans of shot, bursts, grenades, revives
+    [InlineData(9UL, 33, "fe103797fd237441")]    // won over 3 waves: all five attack kinds, hazards, blasts, revives after a fall
+    [InlineData(7UL, 41, "9279cc2d921b1c8d")]    // lost on the first wave: a hazard death, a punch death, grenades and blasts
+    [InlineData(2UL, 2, "b7141b5cf5e76960")]     // a short win with a ricochet, a burst and a hazard kill
+    [InlineData(8UL, 20, "51fb064bcf2e7331")]    // won over 2 waves: grenades and five blast kills, fans of shot
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -51,7 +51,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("1d6745690c81d702", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("ade0658eec94c89d", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]
