@@ -41,21 +41,32 @@ public static class PhysicsBench
         long rawTicks = 0, layerTicks = 0, rawBytes = 0, layerBytes = 0;
         phys.MeasureSolver = true;
         phys.SolverBytes = 0; phys.SolverTicks = 0; phys.StepCount = 0;
-        int done = 0;
+        int done = 0, retries = 0;
         while (done < steps)
         {
             int n = Math.Min(block, steps - done);
+            int collections = GC.CollectionCount(0);
+            long solverBytes = phys.SolverBytes, solverTicks = phys.SolverTicks;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < n; i++) raw.Step(Dt, ref it);
-            rawTicks += Stopwatch.GetTimestamp() - t0;
-            rawBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long blockRawTicks = Stopwatch.GetTimestamp() - t0, blockRawBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
 
             a0 = GC.GetAllocatedBytesForCurrentThread();
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < n; i++) { phys.Step(Dt); phys.DeliverContacts(); }
-            layerTicks += Stopwatch.GetTimestamp() - t0;
-            layerBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long ticks = Stopwatch.GetTimestamp() - t0, bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            // a collection set off by another thread meanwhile (a test run, the game's other threads) can leave a
+            // stray count on this thread's allocation figure and its pause in the time: that block is run again
+            if (GC.CollectionCount(0) != collections && retries++ < 20)
+            {
+                phys.SolverBytes = solverBytes; phys.SolverTicks = solverTicks;
+                continue;
+            }
+            rawTicks += blockRawTicks;
+            rawBytes += blockRawBytes;
+            layerTicks += ticks;
+            layerBytes += bytes;
             done += n;
         }
         phys.MeasureSolver = false;

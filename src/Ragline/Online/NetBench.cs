@@ -62,6 +62,7 @@ public static class NetBench
                 .Add("loss", loss)
                 .Add("delayMs", delay)
                 .Add("roundTripMs", Math.Round(2.0 * delay, 1))
+                .Add("measuredRoundTripMs", (double)results[0]["roundTripMs"]!)
                 .Add("frames", (int)results[0]["frames"]!)
                 .Add("inputDelayFrames", (int)results[0]["inputDelayFrames"]!)
                 .Add("stallsPerMinute", Math.Round(results.Max(r => (int)r["stalls"]! / Minutes(r)), 3))

@@ -110,6 +110,7 @@ public static class OnlineHost
             .Add("seat", session.LocalSeat)
             .Add("people", m?.Setup.People ?? 0)
             .Add("inputDelayFrames", session.Delay)
+            .Add("roundTripMs", Math.Round(hosting ? session.WorstRoundTrip : 0, 1))
             .Add("frames", m?.Frame ?? 0)
             .Add("stateHash", (peer.Finished ? peer.FinalHash : m?.Hash ?? 0).ToString("x16", CultureInfo.InvariantCulture))
             .Add("finished", peer.Finished)
