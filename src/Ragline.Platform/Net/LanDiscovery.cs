@@ -98,7 +98,7 @@ public sealed class LanFinder : IDisposable
     readonly int port;
     readonly byte[] question;
     readonly Dictionary<(string, int), (LanHost host, long heard)> heard = new();
-    long lastAskMs = long.MinValue;
+    long lastAskMs = -AskEveryMs * 1000L;
 
     static long NowMs => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;
 

@@ -45,12 +45,7 @@ public static partial class MatchSceneBuilder
         ingame.panelInplay = hud;
         var chip = b.Node(hud, "LevelChip", new Vector3(112, 44, 0));
         chip.AddComponent(new Panel { Size = new Vector2(176, 56), Radius = 16, Color = Palette.Fade(Chip, 0.92f), RaycastTarget = false });
-        ingame.lbCLevel = b.Label(chip, "lbCLevel", new Vector3(0, -9, 0), "Level 1", 22, Palette.Text);
-        ingame.lbCLevel.Shadow = 2.5f;
-        ingame.lbArena = b.Label(chip, "lbArena", new Vector3(0, 14, 0), "", 15, Palette.Muted, bold: false);
         var progress = b.Node(hud, "Progress", new Vector3(640, 38, 0));
-        ingame.lbWave = b.Label(progress, "lbWave", new Vector3(0, -17, 0), "WAVE 1", 17, Palette.Text);
-        ingame.lbWave.Outline = 2.2f;
         b.Sprite(progress, "Back", new Vector3(0, 10, 0), MatchArt.BarBack, new Vector2(370, 22));
         ingame.sprLevelProgress = b.Sprite(progress, "Fill", new Vector3(-183, 10, 0), MatchArt.Bar, new Vector2(366, 16));
         ingame.sprLevelProgress.Pivot = new Vector2(0, 0.5f);
@@ -61,7 +56,6 @@ public static partial class MatchSceneBuilder
         var coins = b.Node(hud, "Coins", new Vector3(1010, 44, 0));
         coins.AddComponent(new Panel { Size = new Vector2(140, 48), Radius = 24, Color = Chip, RaycastTarget = false });
         b.Sprite(coins, "Coin", new Vector3(-44, 0, 0), ScreenArt.Coin, new Vector2(34, 34));
-        ingame.lbCoins = b.Label(coins, "lbCoins", new Vector3(16, 0, 0), "0", 26, Palette.GoldLight);
 
         // the health board, small, over the void: who is still standing at a glance, no fighter under it
         var board = b.Node(hud, "Board", new Vector3(496, 694, 0));
@@ -71,12 +65,25 @@ public static partial class MatchSceneBuilder
         for (int i = 0; i < Game.PlayerCount; i++)
         {
             var row = b.Node(hud, "Fighter" + i, new Vector3(260 + i * 120, 694, 0));
-            names.Add(b.Label(row, "lbName", new Vector3(4, -9, 0), i == 0 ? "You" : "Enemy " + (i + 1), 14, Palette.Text, align: TextAlign.Left, width: 104));
-            names[^1].Shadow = 2;
             b.Sprite(row, "Back", new Vector3(56, 9, 0), MatchArt.BarBack, new Vector2(104, 12));
             var fill = b.Sprite(row, "Fill", new Vector3(6, 9, 0), MatchArt.Bar, new Vector2(100, 8));
             fill.Pivot = new Vector2(0, 0.5f);
             bars.Add(fill);
+        }
+        // every text of the bars after every shape of them: a frame switches to the font once, not once a label
+        var texts = b.Node(hud, "Texts", Vector3.Zero);
+        var chipText = b.Node(texts, "LevelChip", chip.LocalPosition);
+        ingame.lbCLevel = b.Label(chipText, "lbCLevel", new Vector3(0, -9, 0), "Level 1", 22, Palette.Text);
+        ingame.lbCLevel.Shadow = 2.5f;
+        ingame.lbArena = b.Label(chipText, "lbArena", new Vector3(0, 14, 0), "", 15, Palette.Muted, bold: false);
+        ingame.lbWave = b.Label(b.Node(texts, "Progress", progress.LocalPosition), "lbWave", new Vector3(0, -17, 0), "WAVE 1", 17, Palette.Text);
+        ingame.lbWave.Outline = 2.2f;
+        ingame.lbCoins = b.Label(b.Node(texts, "Coins", coins.LocalPosition), "lbCoins", new Vector3(16, 0, 0), "0", 26, Palette.GoldLight);
+        for (int i = 0; i < Game.PlayerCount; i++)
+        {
+            var row = b.Node(texts, "Fighter" + i, new Vector3(260 + i * 120, 694, 0));
+            names.Add(b.Label(row, "lbName", new Vector3(4, -9, 0), i == 0 ? "You" : "Enemy " + (i + 1), 14, Palette.Text, align: TextAlign.Left, width: 104));
+            names[^1].Shadow = 2;
         }
         ingame.sprHealthBar = bars.ToArray();
         ingame.lbName = names.ToArray();

@@ -201,7 +201,7 @@ public static class OnlineSceneBuilder
         screen.lbBanner = b.Label(screen.bannerChip, "lbBanner", new Vector3(0, -1, 0), "", 21, Palette.Text);
         screen.bannerChip.SetActive(false);
         // where the local match has its pause button: online nobody can pause everyone, so it leaves
-        b.Button(over, "bt_online_quit", new Vector3(1236, 676, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 20, () => screen.LeaveMatch(), IconArt.Home, radius: 18);
+        screen.quitButton = b.Button(over, "bt_online_quit", new Vector3(1236, 676, 0), new Vector2(64, 64), ButtonStyle.Slate, "", 20, () => screen.LeaveMatch(), IconArt.Home, radius: 18);
         var after = b.Node(over, "After", new Vector3(640, 630, 0));
         screen.afterPanel = after;
         b.Button(after, "bt_online_match_leave", new Vector3(-170, 0, 0), new Vector2(300, 84), ButtonStyle.Slate, "LEAVE", 28, () => screen.LeaveMatch(), IconArt.Home);

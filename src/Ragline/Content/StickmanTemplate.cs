@@ -206,6 +206,7 @@ public static class StickmanTemplate
         });
         info.characterRenderer = renderer;
         root.AddComponent(new FighterTag { body = renderer });
+        root.AddComponent(new FighterTag { body = renderer, name = true });
 
         var fx = root.AddChild("Effects");
         ParticleEffect? Effect(string key)

@@ -7,7 +7,7 @@ namespace Ragline.Hosting;
 /// <summary>The command line: one table of flags, typed, with player-readable errors (exit code 2).</summary>
 public static class Cli
 {
-    public static readonly string[] BenchKinds = { "sandbox", "store", "match", "net" };
+    public static readonly string[] BenchKinds = { "sandbox", "store", "match", "net", "lan" };
 
     public sealed record Parsed(RunOptions? Options, int ExitCode, bool HandledByParser, ParseResult? Result);
 
@@ -42,19 +42,20 @@ public static class Cli
         var host = new Option<string?>("--host") { Description = "Host an online versus match on PORT (default 7777); it starts when the seats are filled", HelpName = "PORT", Arity = ArgumentArity.ZeroOrOne };
         var join = new Option<string?>("--join") { Description = "Join an online versus match at ADDR[:PORT] (default port 7777)", HelpName = "ADDR[:PORT]" };
         var seatsOpt = new Option<int?>("--seats") { Description = "With --host: start once N people are in (2 to 4; a headless host waits for 2, a window host for 4 or Enter)", HelpName = "N", CustomParser = ParseSeats };
-        var playSeat = new Option<bool>("--play-seat") { Description = "With --headless --host: the host plays a seat itself (the computer's brain would not do: it steers like a plain player)" };
+        var playSeat = new Option<bool>("--play-seat") { Description = "With --headless --host: the host plays the first seat itself, steered by a plain pilot" };
         var name = new Option<string?>("--name") { Description = "Your seat's name in an online match", HelpName = "NAME" };
         var loss = new Option<double?>("--loss") { Description = "With --bench net: the share of datagrams lost on each hop (default 0.05)", HelpName = "P", CustomParser = ParseLoss };
         var delay = new Option<int?>("--delay") { Description = "With --bench net: one-way delay on each hop in ms, ±5 ms (default 50)", HelpName = "MS", CustomParser = r => ZeroOrMore(r, "--delay") };
         var paced = new Option<bool>("--paced") { Hidden = true };
         var stray = new Option<int?>("--stray-frame") { Hidden = true, CustomParser = r => ZeroOrMore(r, "--stray-frame") };
         var claim = new Option<string?>("--claim-version") { Hidden = true };
+        var endFrame = new Option<int?>("--end-frame") { Hidden = true, CustomParser = r => PositiveInt(r, "--end-frame") };
         var soundCheck = new Option<bool>("--sound-check") { Hidden = true };
         var startupStats = new Option<bool>("--startup-stats") { Description = "In the window: print one JSON line with each start-up phase's time and the seconds from launch to the first drawn frame" };
 
         var root = new RootCommand("Ragline: ragdoll stickmen fight on small side-view arenas.")
         {
-            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray, player, claim,
+            dataDir, seed, size, fullscreen, dev, headless, frames, frameStats, screenshot, script, bench, lab, seeds, set, get, match, matches, level, soak, fuzz, storeWriter, soundCheck, difficulty, record, replay, startupStats, host, join, seatsOpt, playSeat, name, loss, delay, paced, stray, player, claim, endFrame,
         };
 
         var result = root.Parse(args);
@@ -94,6 +95,7 @@ public static class Cli
         if (result.GetValue(playSeat) && !result.GetValue(headless)) return Refuse("--play-seat is for a headless host (a window host always plays its seat)", result);
         if (result.GetResult(stray) != null && !result.GetValue(dev)) return Refuse("--stray-frame needs --dev", result);
         if (result.GetResult(claim) != null && !result.GetValue(dev)) return Refuse("--claim-version needs --dev", result);
+        if (result.GetResult(endFrame) != null && !result.GetValue(dev)) return Refuse("--end-frame needs --dev", result);
         var sz = result.GetValue(size);
         var opts = new RunOptions
         {
@@ -134,6 +136,7 @@ public static class Cli
             Paced = result.GetValue(paced),
             StrayFrame = result.GetValue(stray),
             ClaimVersion = result.GetValue(claim),
+            EndFrame = result.GetValue(endFrame),
             StartupStats = result.GetValue(startupStats),
         };
         return new Parsed(opts, 0, false, result);

@@ -37,7 +37,7 @@ public static class DesktopHost
         var stats = options.FrameStats ? new FrameStats(renderer) : null;
         // an online match from the menus is drawn in its own scene while it lasts
         var loop = new FrameLoop(scene, devices) { Ui = ui, Renderer = new Online.OnlineStage.Pass(renderer, stats ?? (IRenderPass)renderer, ui) };
-        Online.OnlineStage.Current = new Online.OnlineStage.Window(renderer, atlas, fonts) { StrayFrame = options.StrayFrame ?? -1, ClaimVersion = options.ClaimVersion };
+        Online.OnlineStage.Current = new Online.OnlineStage.Window(renderer, atlas, fonts) { StrayFrame = options.StrayFrame ?? -1, ClaimVersion = options.ClaimVersion, EndFrame = options.EndFrame ?? 0 };
         var shots = new ShotQueue(renderer);
         ScriptRunner? script = null;
         if (options.Script != null)

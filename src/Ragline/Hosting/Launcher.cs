@@ -48,6 +48,7 @@ public static class Launcher
                 return 0;
             }
             if (options.Bench == "net") return Online.NetBench.Run(options, stdout);
+            if (options.Bench == "lan") return Online.LanCheck.Run(options, stdout);
             if (options.Bench is not null and not "match") throw new StartupException($"--bench {options.Bench} is not available in this build", 2);
             if (options.Lab != null && options.Headless) return Lab.LabRunner.RunHeadless(options.Lab, options.Seeds, options.Seed ?? 1UL, stdout);
             if (options.Lab != null && Lab.LabScenario.Create(options.Lab) == null) throw new StartupException($"no lab scenario '{options.Lab}'", 2);

@@ -55,6 +55,8 @@ public sealed record RunOptions
     public int? StrayFrame { get; init; }
     /// <summary>--dev --claim-version V: this game tells online peers it is version V (a check of the refusal).</summary>
     public string? ClaimVersion { get; init; }
+    /// <summary>--dev --end-frame N: an online match this window hosts stops at lockstep frame N (short scripted runs).</summary>
+    public int? EndFrame { get; init; }
     public bool Online => Host != null || Join != null;
     /// <summary>Print the start-up phases once the first frame is drawn (--startup-stats).</summary>
     public bool StartupStats { get; init; }

@@ -120,7 +120,7 @@ public sealed class OnlineLobby : IDisposable
     public OnlineSetup? StartMatch()
     {
         if (!CanStart) return null;
-        var setup = new OnlineSetup { Seed = seed, Played = new bool[OnlineSetup.Seats], Rounds = Math.Clamp(Rounds, 1, 99) };
+        var setup = new OnlineSetup { Seed = seed, Played = new bool[OnlineSetup.Seats], Rounds = Math.Clamp(Rounds, 1, 99), EndFrame = Math.Max(0, OnlineStage.Current?.EndFrame ?? 0) };
         Session!.BeginMatch(seed, setup.Settings());
         return setup;
     }

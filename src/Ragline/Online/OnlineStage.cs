@@ -18,6 +18,8 @@ public static class OnlineStage
         /// <summary>Development checks (--dev): the frame this machine alone strays at (-1: never), and the version it claims.</summary>
         public int StrayFrame { get; init; } = -1;
         public string? ClaimVersion { get; init; }
+        /// <summary>The lockstep frame a match this window hosts stops at (0: when it is won).</summary>
+        public int EndFrame { get; init; }
     }
 
     public static Window? Current { get; set; }

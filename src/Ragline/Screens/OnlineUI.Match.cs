@@ -22,6 +22,7 @@ public sealed partial class OnlineUI
     public Label? lbWaiting, lbBanner;
     public Node? waitingChip, bannerChip;
     public Label[] matchPings = Array.Empty<Label>();
+    public Button? quitButton;
 
     OnlinePeer? peer;
     UiSystem? matchUi;
@@ -85,6 +86,8 @@ public sealed partial class OnlineUI
         {
             matchOver = true;
             KeepReplay();
+            // stopped at the host's last frame before anyone won: the table as it stands
+            if (m.Versus.phase != VersusMatch.Phase.Results) m.Versus.ui?.ShowResults(m.Versus);
             afterPanel?.SetActive(true);
         }
         return true;
@@ -149,7 +152,8 @@ public sealed partial class OnlineUI
         bannerLeft -= real;
         bannerChip?.SetActive(bannerLeft > 0 && !matchOver);
         var peers = session.LobbyPeers;
-        bool inFight = m.Versus.phase != VersusMatch.Phase.Results;
+        bool inFight = !matchOver && m.Versus.phase != VersusMatch.Phase.Results;
+        quitButton?.Node.SetActive(inFight);
         for (int s = 0; s < matchPings.Length; s++)
         {
             string text = "";

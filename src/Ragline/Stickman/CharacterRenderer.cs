@@ -229,31 +229,41 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
             StickmanMarks.DrawMarker(canvas, marker, c + new Vector3(0, -r * 0.12f, -facing * r * 0.2f), r * 0.42f, NameColor);
     }
 
-    /// <summary>The marker, the name and the overhead bar (the fighter's <see cref="FighterTag"/> calls this above the world).</summary>
-    public void DrawOverhead(IWorldCanvas canvas)
+    /// <summary>
+    /// The marker and the overhead bar, or the name alone (the fighter's two <see cref="FighterTag"/>s call this
+    /// above the world: every bar first, then every name, so the names' font is switched to once).
+    /// </summary>
+    public void DrawOverhead(IWorldCanvas canvas, bool name)
     {
         var h = health;
         if (h?.hpGroup == null || !h.hpGroup.ActiveSelf || head == null)
         {
             // with shape markers on, the marker and the name stay over a fighter that shows no bar
-            if (head != null && AccessibilitySettings.ShapeMarkers) DrawTag(canvas, head.Position + healthBarOffset + new Vector3(0, 0.1f, 0));
+            if (head != null && AccessibilitySettings.ShapeMarkers) DrawTag(canvas, head.Position + healthBarOffset + new Vector3(0, 0.1f, 0), name);
             return;
         }
         float scale = h.hpGroup.LocalScale.X;
         var center = head.Position + healthBarOffset * MathF.Max(0.5f, scale);
         float w = 1.18f * scale, ht = 0.175f * scale, border = 0.045f;
-        canvas.Rect(center, new Vector2(w + border * 2, ht + border * 2), Ink);
-        canvas.Rect(center, new Vector2(w, ht), Track);
-        // screen-left is +z: the bar drains toward screen-right's opposite, from its right end
-        float chipW = w * chipFill, fillW = w * shownFill;
-        if (chipW > fillW) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - chipW * 0.5f), new Vector2(chipW, ht), Color.White);
-        if (fillW > 0f) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - fillW * 0.5f), new Vector2(fillW, ht), h.hpBarColor);
-        DrawTag(canvas, center + new Vector3(0, ht + 0.18f, 0));
+        if (!name)
+        {
+            canvas.Rect(center, new Vector2(w + border * 2, ht + border * 2), Ink);
+            canvas.Rect(center, new Vector2(w, ht), Track);
+            // screen-left is +z: the bar drains toward screen-right's opposite, from its right end
+            float chipW = w * chipFill, fillW = w * shownFill;
+            if (chipW > fillW) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - chipW * 0.5f), new Vector2(chipW, ht), Color.White);
+            if (fillW > 0f) canvas.Rect(center + new Vector3(0, 0, w * 0.5f - fillW * 0.5f), new Vector2(fillW, ht), h.hpBarColor);
+        }
+        DrawTag(canvas, center + new Vector3(0, ht + 0.18f, 0), name);
     }
 
-    void DrawTag(IWorldCanvas canvas, Vector3 above)
+    void DrawTag(IWorldCanvas canvas, Vector3 above, bool name)
     {
-        if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), AccessibilitySettings.ShapeMarkers ? 0.15f : 0.1f, baseColor);
+        if (!name)
+        {
+            if (marker >= 0) StickmanMarks.DrawMarker(canvas, marker, above + new Vector3(0, 0.26f, 0), AccessibilitySettings.ShapeMarkers ? 0.15f : 0.1f, baseColor);
+            return;
+        }
         // over the arena without a panel: an ink outline keeps the name readable on any sky
         if (displayName.Length > 0) canvas.TextOutlined(displayName, above, 14f * AccessibilitySettings.TextScale, NameColor, 2.2f, Ink);
     }

@@ -10,15 +10,17 @@ namespace Ragline.Stickman;
 /// </summary>
 public sealed class FighterTag : Behaviour, IWorldDrawable
 {
-    /// <summary>Above every world layer; below the damage numbers (1000).</summary>
+    /// <summary>Above every world layer; below the damage numbers (1000). The names a step above the bars.</summary>
     public const int Layer = 900;
 
     public CharacterRenderer? body;
+    /// <summary>This tag draws the name (else the marker and the bar).</summary>
+    public bool name;
 
-    public int DrawOrder => Layer;
+    public int DrawOrder => name ? Layer + 1 : Layer;
 
     public void DrawWorld(IWorldCanvas canvas)
     {
-        if (body != null && !body.IsDestroyed && body.Node.ActiveInHierarchy) body.DrawOverhead(canvas);
+        if (body != null && !body.IsDestroyed && body.Node.ActiveInHierarchy) body.DrawOverhead(canvas, name);
     }
 }

@@ -161,7 +161,8 @@ public sealed class HudLayoutTests : IDisposable
         var drawables = new List<IWorldDrawable>();
         f.Scene.FindAll(drawables);
         var tags = drawables.OfType<FighterTag>().ToList();
-        Assert.Equal(Game.PlayerCount, tags.Count(t => t.IsActiveAndEnabled));
+        // a bar-and-marker tag and a name tag per fighter
+        Assert.Equal(2 * Game.PlayerCount, tags.Count(t => t.IsActiveAndEnabled));
         // everything of the world (slabs, hazards, weapons, rounds, blasts, the fighters' bodies) lies under them;
         // only the floating damage numbers come later
         int highestWorld = drawables.Where(d => d is not FighterTag and not ShowDamage).Max(d => d.DrawOrder);
@@ -173,8 +174,11 @@ public sealed class HudLayoutTests : IDisposable
             Assert.True(body.Shapes > 0);
             Assert.Equal(0, body.Texts);
             var tag = new CountingCanvas();
-            p.GetComponent<FighterTag>()!.DrawWorld(tag);
+            var own = new List<FighterTag>();
+            p.Node.GetComponents(own);
+            foreach (var t in own) t.DrawWorld(tag);
             Assert.Equal(1, tag.Texts);
+            Assert.True(tag.Shapes > 0);
         }
     }
 }

@@ -41,3 +41,45 @@ public sealed class LanDiscoveryTests
         Assert.False(LanDiscovery.ReadQuestion(data) && kind != 2);
     }
 }
+
+/// <summary>
+/// A beacon and a finder really broadcasting, inside a network namespace this test makes (a pair of virtual
+/// interfaces and nothing else): the lobby is listed within 2 s with its name and free seats. Where the machine
+/// gives no namespaces to an unprivileged user the test has nothing to run in and says so.
+/// </summary>
+public sealed class LanDiscoveryNamespaceTests
+{
+    const string Network =
+        "ip link set lo up && ip link add v0 type veth peer name v1 && ip addr add 10.77.0.1/24 dev v0 && ip addr add 10.77.0.2/24 dev v1 " +
+        "&& ip link set v0 up && ip link set v1 up && ip route add default dev v0";
+
+    static (int code, string output) InNamespace(string command)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("unshare") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-rn", "sh", "-c", command }) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, "timed out"); }
+            return (p.ExitCode, output.Result + errors.Result);
+        }
+        catch (System.ComponentModel.Win32Exception e) { return (-2, e.Message); }
+    }
+
+    [Fact]
+    public void A_lobby_on_the_local_network_is_listed_within_two_seconds()
+    {
+        var (probe, why) = InNamespace(Network + " && true");
+        if (probe != 0) { Console.WriteLine($"no private network namespace here ({why.Trim()}); nothing to broadcast in"); return; }
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        string game = typeof(Ragline.Online.LanCheck).Assembly.Location;
+        var (code, output) = InNamespace($"{Network} && exec '{dotnet}' '{game}' --dev --bench lan");
+        Assert.True(code == 0, output);
+        var line = System.Text.Json.Nodes.JsonNode.Parse(output.Split('\n').First(l => l.StartsWith('{')))!;
+        Assert.InRange((long)line["heardMs"]!, 0, 2000);
+        Assert.Equal("Ana", (string)line["name"]!);
+        Assert.Equal(2, (int)line["freeSeats"]!);
+    }
+}
