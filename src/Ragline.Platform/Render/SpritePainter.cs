@@ -174,9 +174,11 @@ public sealed class SpritePainter
         int ix1 = Math.Min(PixelWidth, (int)MathF.Ceiling((x + w) * s)), iy1 = Math.Min(PixelHeight, (int)MathF.Ceiling((y + h) * s));
         for (int iy = iy0; iy < iy1; iy++)
         {
+            // lerped in floats, not in bytes: a long gradient would otherwise step in visible bands
             float t = h <= 0 ? 0 : Math.Clamp(((iy + 0.5f) / s - y) / h, 0f, 1f);
-            var col = Color.Lerp(top, bottom, t);
-            for (int ix = ix0; ix < ix1; ix++) Blend(ix, iy, col, 1f);
+            float r = top.Rf + (bottom.Rf - top.Rf) * t, g = top.Gf + (bottom.Gf - top.Gf) * t;
+            float b = top.Bf + (bottom.Bf - top.Bf) * t, a = top.Af + (bottom.Af - top.Af) * t;
+            for (int ix = ix0; ix < ix1; ix++) Blend(ix, iy, r, g, b, a);
         }
     }
 
@@ -210,6 +212,24 @@ public sealed class SpritePainter
                 if (cover > 0f) Blend(ix, iy, c, cover);
             }
     }
+
+    void Blend(int ix, int iy, float r, float g, float b, float a)
+    {
+        int i = (iy * PixelWidth + ix) * 4;
+        float k = 1f - a;
+        px[i] = r * a + px[i] * k;
+        px[i + 1] = g * a + px[i + 1] * k;
+        px[i + 2] = b * a + px[i + 2] * k;
+        px[i + 3] = a + px[i + 3] * k;
+    }
+
+    /// <summary>
+    /// Spread the rounding to bytes in a fixed 4×4 pattern: a wide, soft sky then shows no steps between
+    /// neighbouring levels. Off by default (icons keep their exact colours).
+    /// </summary>
+    public bool Dither { get; set; }
+
+    static readonly float[] Bayer = { 0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5 };
 
     void Blend(int ix, int iy, Color c, float cover)
     {
@@ -257,6 +277,11 @@ public sealed class SpritePainter
                 float r, g, b;
                 if (a > 1e-6f) { r = px[i] / a; g = px[i + 1] / a; b = px[i + 2] / a; }
                 else if (!NeighbourColour(ix, iy, out r, out g, out b)) { r = g = b = 0; }
+                if (Dither)
+                {
+                    float d = (Bayer[(iy & 3) * 4 + (ix & 3)] + 0.5f) / 16f - 0.5f;
+                    r += d / 255f; g += d / 255f; b += d / 255f;
+                }
                 dest[o] = ToByte(r); dest[o + 1] = ToByte(g); dest[o + 2] = ToByte(b); dest[o + 3] = ToByte(a);
             }
     }

@@ -32,6 +32,7 @@ public static class BackdropArt
 
     static void PaintMenu(SpritePainter p)
     {
+        p.Dither = true;
         p.GradientRect(0, 0, W, 430, Color.FromHex("0B0E26"), Color.FromHex("1D1A4E"));
         p.GradientRect(0, 430, W, H - 430, Color.FromHex("1D1A4E"), Color.FromHex("3B2A6E"));
         var dice = new Dice(0xC0FFEE);
@@ -148,6 +149,7 @@ public static class BackdropArt
 
     static void PaintMood(SpritePainter p, string top, string mid, string bottom, string far, string near, bool sun, bool peaks)
     {
+        p.Dither = true;
         p.GradientRect(0, 0, W, 380, Color.FromHex(top), Color.FromHex(mid));
         p.GradientRect(0, 380, W, H - 380, Color.FromHex(mid), Color.FromHex(bottom));
         if (sun)

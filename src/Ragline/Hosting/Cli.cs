@@ -42,7 +42,7 @@ public static class Cli
         var host = new Option<string?>("--host") { Description = "Host an online versus match on PORT (default 7777); it starts when the seats are filled", HelpName = "PORT", Arity = ArgumentArity.ZeroOrOne };
         var join = new Option<string?>("--join") { Description = "Join an online versus match at ADDR[:PORT] (default port 7777)", HelpName = "ADDR[:PORT]" };
         var seatsOpt = new Option<int?>("--seats") { Description = "With --host: start once N people are in (2 to 4; a headless host waits for 2, a window host for 4 or Enter)", HelpName = "N", CustomParser = ParseSeats };
-        var playSeat = new Option<bool>("--play-seat") { Description = "With --headless --host: the host plays a seat itself (the computer's brain would not do: it steers like a plain player)" };
+        var playSeat = new Option<bool>("--play-seat") { Description = "With --headless --host: the host plays the first seat itself, steered by a plain pilot" };
         var name = new Option<string?>("--name") { Description = "Your seat's name in an online match", HelpName = "NAME" };
         var loss = new Option<double?>("--loss") { Description = "With --bench net: the share of datagrams lost on each hop (default 0.05)", HelpName = "P", CustomParser = ParseLoss };
         var delay = new Option<int?>("--delay") { Description = "With --bench net: one-way delay on each hop in ms, ±5 ms (default 50)", HelpName = "MS", CustomParser = r => ZeroOrMore(r, "--delay") };

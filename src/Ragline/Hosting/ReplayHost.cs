@@ -32,7 +32,7 @@ public static class ReplayHost
                 line.WriteTo(stdout);
                 return 0;
             }
-            if (replay.Mode == ReplayMode.Online) throw new StartupException("an online match's replay is simulated with --headless --replay; this build does not show one in the window", 2);
+            if (replay.Mode == ReplayMode.Online) return Online.OnlineReplayWindow.Run(options, replay, dir);
             return RunWindow(options, replay, dir);
         }
         finally

@@ -147,8 +147,10 @@ public sealed class CharacterFooting : Behaviour
             if (!punching)
             {
                 float want = s * walkSpeed * k;
-                // just landed, the brake is as soft as the walk's pull: a hard one trips a body still flying sideways
-                float most = (s == 0f || v * s < 0f) && settled ? brakeAccel : walkAccel;
+                // just landed, no key: no brake at all, a body still flying sideways trips over its own feet; with a key the pull is the walk's
+                bool braking = s == 0f || v * s < 0f;
+                if (!settled && s == 0f) return;
+                float most = braking && settled ? brakeAccel : walkAccel;
                 // leaning into a wall the full pull bends the body against it: only a light press, to slide up a step
                 if (IntoWall(me, s)) most = Math.Min(most, WallPress);
                 float a = Math.Clamp((want - v) * gain, -most, most);

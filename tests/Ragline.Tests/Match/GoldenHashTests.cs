@@ -20,12 +20,12 @@ public sealed class GoldenHashTests
     // seed, level, hash — together they cover a wave change, all five attack kinds, hazards, box rain,
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
-    [InlineData(2UL, 12, "68375f0f9caf911f")]    // a one-wave win with a ricochet, a burst and a hazard kill, nobody killing the player
-    [InlineData(14UL, 33, "948ff9bcd7fabc35")]   // lost on the second wave: fans of shot, bursts, grenades, revives
-    [InlineData(9UL, 33, "fe103797fd237441")]    // won over 3 waves: all five attack kinds, hazards, blasts, revives after a fall
-    [InlineData(7UL, 41, "9279cc2d921b1c8d")]    // lost on the first wave: a hazard death, a punch death, grenades and blasts
-    [InlineData(2UL, 2, "b7141b5cf5e76960")]     // a short win with a ricochet, a burst and a hazard kill
-    [InlineData(8UL, 20, "51fb064bcf2e7331")]    // won over 2 waves: grenades and five blast kills, fans of shot
+    [InlineData(2UL, 12, "417b414f10c01cfc")]    // a one-wave win with ricochets and a hazard kill, nobody killing the player
+    [InlineData(14UL, 33, "6ffb9a08b17ea61a")]   // lost on the second wave: six kill-zone deaths, a revive, bursts
+    [InlineData(9UL, 33, "3a7715105cf18dbc")]    // lost on the second wave: grenades, fans of shot, kill-zone deaths, a revive
+    [InlineData(7UL, 41, "3ef048022c5c35f9")]    // won over 3 waves: all five attack kinds, a hazard kill, three revives
+    [InlineData(2UL, 2, "01412de1d252422c")]     // a short win: ricochets, a blast death and a revive, a hazard kill
+    [InlineData(8UL, 20, "dc196971cad1555b")]    // won over 2 waves: all five attack kinds, hazards, a blast, two revives
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
     {
         using var store = new TempStore();
@@ -51,7 +51,7 @@ public sealed class GoldenHashTests
         f.Click("bt_versus_fight");
         for (int i = 0; i < 60 * 400 && match.phase != VersusMatch.Phase.Results; i++) f.Frames(1);
         Assert.Equal(VersusMatch.Phase.Results, match.phase);
-        Assert.Equal("ade0658eec94c89d", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
+        Assert.Equal("8a1e8dcf071f4793", HeadlessMatch.StateHash(f.Scene, f.Game).ToString("x16"));
     }
 
     [Fact]
