@@ -91,7 +91,7 @@ public sealed class LanBeacon : IDisposable
 public sealed class LanFinder : IDisposable
 {
     /// <summary>A question goes out this often; a host unheard for <see cref="ForgetMs"/> leaves the list.</summary>
-    public const int AskEveryMs = 500, ForgetMs = 3000;
+    public const int AskEveryMs = 500, ForgetMs = 3000, QuietAskMs = 5000;
 
     readonly NetManager manager;
     readonly EventBasedNetListener listener = new();
@@ -99,6 +99,7 @@ public sealed class LanFinder : IDisposable
     readonly byte[] question;
     readonly Dictionary<(string, int), (LanHost host, long heard)> heard = new();
     long lastAskMs = -AskEveryMs * 1000L;
+    bool unreachable;
 
     static long NowMs => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;
 
@@ -106,6 +107,7 @@ public sealed class LanFinder : IDisposable
     {
         this.port = port;
         question = LanDiscovery.Question(version);
+        LibraryLog.Use();
         manager = new NetManager(listener) { UnconnectedMessagesEnabled = true, IPv6Enabled = false };
         listener.ConnectionRequestEvent += r => r.RejectForce();
         listener.NetworkReceiveUnconnectedEvent += (from, reader, kind) =>
@@ -117,15 +119,17 @@ public sealed class LanFinder : IDisposable
         if (!manager.Start()) Log.Warn("online: cannot open a socket to look for hosts on the local network");
     }
 
-    /// <summary>Reads answers and asks again when due.</summary>
+    /// <summary>Reads answers and asks again when due (rarely while there is no network to ask on).</summary>
     public void Poll()
     {
         manager.PollEvents();
         long now = NowMs;
-        if (now - lastAskMs >= AskEveryMs)
+        if (now - lastAskMs >= (unreachable ? QuietAskMs : AskEveryMs))
         {
             lastAskMs = now;
-            manager.SendBroadcast(question, port);
+            bool sent = manager.SendBroadcast(question, port);
+            if (!sent && !unreachable) Log.Info("online: no local network to look for hosts on; asking again every few seconds");
+            unreachable = !sent;
         }
         foreach (var key in heard.Where(kv => now - kv.Value.heard > ForgetMs).Select(kv => kv.Key).ToList()) heard.Remove(key);
     }
@@ -134,4 +138,23 @@ public sealed class LanFinder : IDisposable
     public IReadOnlyList<LanHost> Hosts => heard.Values.Select(v => v.host).OrderBy(h => h.Name, StringComparer.Ordinal).ThenBy(h => h.Address, StringComparer.Ordinal).ToList();
 
     public void Dispose() => manager.Stop(false);
+}
+
+/// <summary>The transport's own messages go to the game's log, never to standard output (where result lines go).</summary>
+sealed class LibraryLog : INetLogger
+{
+    static readonly LibraryLog Instance = new();
+
+    public static void Use() { if (NetDebug.Logger == null) NetDebug.Logger = Instance; }
+
+    public void WriteNet(NetLogLevel level, string str, params object[] args)
+    {
+        string text;
+        try { text = args.Length > 0 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args) : str; }
+        catch (FormatException) { text = str; }
+        // the first line says what happened; a stack trace adds nothing a player or a log reader needs
+        int nl = text.IndexOf('\n');
+        if (nl >= 0) text = text[..nl].TrimEnd();
+        if (level == NetLogLevel.Error) Log.Warn("network: " + text); else Log.Info("network: " + text);
+    }
 }

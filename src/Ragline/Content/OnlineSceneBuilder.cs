@@ -132,6 +132,7 @@ public static class OnlineSceneBuilder
             recent.Add(bt);
         }
         screen.recentButtons = recent.ToArray();
+        screen.lbRecentEmpty = b.Label(card, "lbRecentEmpty", new Vector3(l + 104, -10, 0), "The addresses you join are kept here.", 17, Palette.Disabled, bold: false, align: TextAlign.Left, width: 420);
         b.Label(card, "lbLan", new Vector3(l, 84, 0), "ON THIS NETWORK", 15, Palette.Disabled, align: TextAlign.Left, width: 240);
         var lan = new List<Button>();
         for (int i = 0; i < 3; i++)

@@ -54,7 +54,7 @@ public static class Launcher
             if (options.Lab != null && Lab.LabScenario.Create(options.Lab) == null) throw new StartupException($"no lab scenario '{options.Lab}'", 2);
             if (options.Replay != null) return ReplayHost.Run(options, stdout);
             if (options.Player != null && !(options.Headless && options.Match)) throw new StartupException("--player needs --headless --match", 2);
-            if (options.Record != null && !(options.Headless && (options.Match || options.Online))) throw new StartupException("--record needs --headless --match (a window run records every match into replays/ by itself)", 2);
+            if (options.Record != null && !(options.Headless && (options.Match || options.Online))) throw new StartupException("--record needs --headless with --match, --host or --join (a window run records every match into replays/ by itself)", 2);
             var store = PreferencesStore.Open(dataDir);
             // the sets first, so --set K=V --get K prints what was just written
             foreach (var kv in options.Set)

@@ -20,6 +20,7 @@ public sealed class DropLights : Behaviour, IWorldDrawable
 
     readonly List<(Weapon weapon, Vector3 landing, float still)> falling = new();
     readonly HashSet<Weapon> landed = new();
+    readonly List<Weapon> gone = new();
 
     public int DrawOrder => 25;
 
@@ -27,14 +28,20 @@ public sealed class DropLights : Behaviour, IWorldDrawable
     {
         var drop = session?.previousSpawn;
         if (drop == null) return;
-        // a new drop: what landed before is forgotten
-        landed.RemoveWhere(w => !drop.Contains(w));
+        // a new drop: what landed before is forgotten (plain loops: a closure here would be garbage every frame)
+        if (landed.Count > 0)
+        {
+            gone.Clear();
+            foreach (var w in landed) if (!drop.Contains(w)) gone.Add(w);
+            foreach (var w in gone) landed.Remove(w);
+        }
         for (int i = falling.Count - 1; i >= 0; i--)
             if (!drop.Contains(falling[i].weapon)) falling.RemoveAt(i);
         foreach (var w in drop)
         {
             if (w == null || w.IsDestroyed || landed.Contains(w)) continue;
-            int at = falling.FindIndex(f => f.weapon == w);
+            int at = -1;
+            for (int k = 0; k < falling.Count; k++) if (falling[k].weapon == w) { at = k; break; }
             var body = w.body;
             if (w.owner != null || body == null || !w.Node.ActiveInHierarchy) { landed.Add(w); if (at >= 0) falling.RemoveAt(at); continue; }
             var p = body.Position;

@@ -12,6 +12,13 @@ public sealed record OnlineNotice(string Title, string Body)
     public static OnlineNotice CannotReach(string where) =>
         new("CAN'T REACH THE HOST", $"Nobody answered at {where} within {OnlineLobby.ReachSeconds:0} s. Check the address and the port, and that the host has its lobby open.");
 
+    /// <summary>A long path on two lines, folder then file, so a card can show it whole.</summary>
+    static string Broken(string path)
+    {
+        int cut = path.LastIndexOf(Path.DirectorySeparatorChar);
+        return cut > 0 ? path[..(cut + 1)] + "\n" + path[(cut + 1)..] : path;
+    }
+
     /// <summary>The notice for a session that ended with <paramref name="message"/>; <paramref name="replays"/> names where the match's replays went.</summary>
     public static OnlineNotice From(string message, string where, string? replays = null)
     {
@@ -35,9 +42,9 @@ public sealed record OnlineNotice(string Title, string Body)
         var step = Regex.Match(message, @"out of step at frame (?<frame>\d+)");
         if (step.Success)
             return new("OUT OF STEP", $"The games stopped agreeing at frame {step.Groups["frame"].Value}, so the match was stopped for everyone."
-                + (replays != null ? $" The replays were written to {replays}." : " No replay could be written."));
+                + (replays != null ? $" The replay was written to\n{Broken(replays)}" : " No replay could be written."));
         if (message.Contains("host left", StringComparison.Ordinal))
-            return new("HOST LEFT", "The host left the match." + (replays != null ? $" Your replay was kept in {replays}." : ""));
+            return new("HOST LEFT", "The host left the match." + (replays != null ? $" Your replay was kept in\n{Broken(replays)}" : ""));
         return new("CONNECTION LOST", message.Length > 0 ? char.ToUpperInvariant(message[0]) + message[1..] + "." : "The connection ended.");
     }
 }

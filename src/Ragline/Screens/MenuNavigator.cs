@@ -92,6 +92,6 @@ public sealed class MenuNavigator : Behaviour
     {
         if (focused != null) focused.Focused = false;
         focused = b;
-        if (b != null) b.Focused = true;
+        if (b != null) { b.Focused = true; Log.Info($"ui: the keys chose '{b.Node.Name}'"); }
     }
 }

@@ -38,6 +38,7 @@ public sealed partial class OnlineUI
 
     void ShowRecent()
     {
+        lbRecentEmpty?.Node.SetActive(recent.Count == 0);
         for (int i = 0; i < recentButtons.Length; i++)
         {
             bool on = i < recent.Count;

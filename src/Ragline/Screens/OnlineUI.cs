@@ -29,7 +29,7 @@ public sealed partial class OnlineUI : GameUI
     // join
     public Button[] recentButtons = Array.Empty<Button>();
     public Button[] lanButtons = Array.Empty<Button>();
-    public Label? lbLanEmpty;
+    public Label? lbLanEmpty, lbRecentEmpty;
 
     // lobby
     public Label? lbLobbyTitle, lbLobbyWhere, lbLobbyStatus, lbLobbyDelay;

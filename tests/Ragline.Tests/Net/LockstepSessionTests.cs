@@ -133,6 +133,28 @@ public sealed class LockstepSessionTests
         Assert.All(m.Clients, c => Assert.Equal("the host left the match", c.EndMessage));
     }
 
+    [Fact]
+    public void An_address_that_knocks_too_often_gets_no_answer_at_all()
+    {
+        using var host = LockstepSession.Host(LoopbackPeers.Me, new HostOptions { Port = 0, Bind = System.Net.IPAddress.Loopback, AttemptsPerAddress = 2 }, LoopbackPeers.Valid);
+        var strangers = Enumerable.Range(0, 3).Select(i => LockstepSession.Join(LoopbackPeers.Me with { Key = "wrong" }, "127.0.0.1", host.LocalPort, LoopbackPeers.Valid)).ToList();
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (strangers.Any(s => s.Phase != SessionPhase.Ended) && clock.Elapsed.TotalSeconds < 20)
+            {
+                host.Poll(); host.Flush();
+                foreach (var s in strangers) { s.Poll(); s.Flush(); }
+                Thread.Sleep(2);
+            }
+            var messages = strangers.Select(s => s.EndMessage ?? "").ToList();
+            // two were told why; the one past the limit heard nothing, as a host that is not there
+            Assert.Equal(2, messages.Count(m => m.Contains("connection key")));
+            Assert.Equal(1, messages.Count(m => m.StartsWith("no host answered", StringComparison.Ordinal)));
+        }
+        finally { foreach (var s in strangers) s.Dispose(); }
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(50, 6)]

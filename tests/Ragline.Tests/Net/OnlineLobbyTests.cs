@@ -129,10 +129,13 @@ public sealed class OnlineLobbyTests
     [InlineData("something new went wrong", "CONNECTION LOST", "Something new went wrong.")]
     public void Every_end_of_a_session_has_a_notice_that_says_what_happened(string message, string title, string says)
     {
-        var n = OnlineNotice.From(message, "10.0.0.9:7777", replays: "/tmp/replays");
+        var replay = Path.Combine(Path.GetTempPath(), "replays", "match-1.rglr");
+        var n = OnlineNotice.From(message, "10.0.0.9:7777", replays: replay);
         Assert.Equal(title, n.Title);
         Assert.Contains(says, n.Body);
-        if (title is "OUT OF STEP" or "HOST LEFT") Assert.Contains("/tmp/replays", n.Body);
+        // the replay's folder and file, each whole (a card shows them a line each)
+        if (title is "OUT OF STEP" or "HOST LEFT") Assert.Equal(replay, string.Concat(n.Body.Split('\n')[^2..]).Split(' ')[^1]);
+        else Assert.DoesNotContain("match-1", n.Body);
     }
 
     [Fact]
