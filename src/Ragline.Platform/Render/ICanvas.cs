@@ -32,6 +32,8 @@ public interface IWorldCanvas
     /// <summary>Text with an outline of <paramref name="outlineWidth"/> screen pixels (text over the arena).</summary>
     void TextOutlined(string text, Vector3 center, float pixelSize, Color color, float outlineWidth, Color outlineColor) =>
         Text(text, center, pixelSize, color);
+    /// <summary>A straight stroke without its round caps, for strokes whose joints are drawn as discs anyway.</summary>
+    void Segment(Vector3 a, Vector3 b, float width, Color color) => Line(a, b, width, color);
     /// <summary>Additive blending for glows until switched off again.</summary>
     void SetAdditive(bool on) { }
     /// <summary>The centre of what the camera shows.</summary>

@@ -159,7 +159,8 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
         for (int i = 0; i < l.positionCount; i++)
         {
             canvas.Circle(l.points[i], width * 0.5f, c);
-            if (i > 0) canvas.Line(l.points[i - 1], l.points[i], width, c);
+            // every joint is a disc already: the segment needs no caps of its own
+            if (i > 0) canvas.Segment(l.points[i - 1], l.points[i], width, c);
         }
         if (hand) canvas.Circle(l.points[l.positionCount - 1], handRadius + (width - l.width) * 0.5f, c);
         if (footSide != 0 && l.positionCount >= 2)
@@ -171,7 +172,7 @@ public sealed class CharacterRenderer : Behaviour, IWorldDrawable
             // square to the shin in the play plane (y, z), on the facing side
             var toe = new Vector3(0, -shin.Z, shin.Y) * -footSide;
             if (toe.Z * footSide < 0f) toe = -toe;
-            canvas.Line(heel, heel + toe * footStub, width, c);
+            canvas.Segment(heel, heel + toe * footStub, width, c);
             canvas.Circle(heel + toe * footStub, width * 0.5f, c);
         }
     }

@@ -63,6 +63,14 @@ internal sealed class RaylibWorldCanvas : IWorldCanvas
         Shape(); Raylib.DrawCircleSector(q, width * 0.5f, 0, 360, seg, c);
     }
 
+    public void Segment(Vector3 a, Vector3 b, float width, Color color)
+    {
+        var p = S(a); var q = S(b);
+        if ((p - q).LengthSquared() <= 1e-12f) return;
+        if (ShapeQuads.Ready) ShapeQuads.Bar(p, q, width, color.Rl());
+        else { Shape(); Raylib.DrawLineEx(p, q, width, color.Rl()); }
+    }
+
     public void Circle(Vector3 center, float radius, Color color)
     {
         if (ShapeQuads.Ready) { ShapeQuads.Disc(S(center), radius, color.Rl()); return; }
