@@ -34,7 +34,9 @@ public sealed partial class AIController
             stuckAt = at;
             return;
         }
-        if (move == 0f || Vector3.Distance(at, stuckAt) > StuckMove) { stuckAt = at; stuckFor = 0f; return; }
+        // a moment of standing (in reach, holding its range) does not end being stuck; getting somewhere does
+        if (Vector3.Distance(at, stuckAt) > StuckMove) { stuckAt = at; stuckFor = 0f; return; }
+        if (move == 0f) return;
         stuckFor += dt;
         if (stuckFor < StuckSeconds) return;
         stuckFor = 0f;

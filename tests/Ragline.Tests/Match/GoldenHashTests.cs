@@ -21,9 +21,9 @@ public sealed class GoldenHashTests
     // revives (the brain takes each offer) and both a won and a lost level
     [Theory]
     [InlineData(2UL, 12, "417b414f10c01cfc")]    // a one-wave win with ricochets and a hazard kill, nobody killing the player
-    [InlineData(14UL, 33, "6ffb9a08b17ea61a")]   // lost on the second wave: six kill-zone deaths, a revive, bursts
+    [InlineData(14UL, 33, "af9302cf6fb6614b")]   // lost on the second wave: seven kill-zone deaths, a revive, bursts
     [InlineData(9UL, 33, "3a7715105cf18dbc")]    // lost on the second wave: grenades, fans of shot, kill-zone deaths, a revive
-    [InlineData(7UL, 41, "3ef048022c5c35f9")]    // won over 3 waves: all five attack kinds, a hazard kill, three revives
+    [InlineData(7UL, 41, "bad774bf5de3f5a1")]    // won over 3 waves: grenades, ricochets, bursts, a blast and a hazard kill, two revives
     [InlineData(2UL, 2, "01412de1d252422c")]     // a short win: ricochets, a blast death and a revive, a hazard kill
     [InlineData(8UL, 20, "dc196971cad1555b")]    // won over 2 waves: all five attack kinds, hazards, a blast, two revives
     public void A_seeded_level_ends_in_its_pinned_state(ulong seed, int level, string hash)
