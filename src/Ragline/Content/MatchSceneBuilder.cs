@@ -89,9 +89,11 @@ public static partial class MatchSceneBuilder
         ingame.lbName = names.ToArray();
 
         var centre = b.Node(hud, "Centre", new Vector3(640, 300, 0));
-        ingame.lbTime = b.Label(centre, "lbTime", Vector3.Zero, "", 96, Palette.Text);
-        ingame.lbTime.Outline = 6;
-        ingame.lbTime.Shadow = 5;
+        // the big message at its match size, inked, on a flare-coloured drop like the logo's
+        ingame.lbTime = b.Label(centre, "lbTime", Vector3.Zero, "", 72, Palette.Text);
+        ingame.lbTime.Outline = 5;
+        ingame.lbTime.Shadow = 10;
+        ingame.lbTime.ShadowColor = Palette.FlareLip;
         Held(centre.AddComponent(new TweenScale { From = new Vector3(1.6f, 1.6f, 1), To = Vector3.One, Duration = 0.25f, Curve = Ease.EaseOutBack }));
         Held(centre.AddComponent(new TweenAlpha { From = 1f, To = 0f, Duration = 0.5f, Curve = Ease.EaseIn }));
 
