@@ -34,4 +34,6 @@ scenario full 94 'win host --script $S/online-fail-full-host.txt & H=$!; sleep 4
 # the client is started with exec so the stop reaches the game itself: its whole machine stands still for 5 s
 scenario drop 95 'win host --script $S/online-fail-drop-host.txt & H=$!; (rm -rf $D-join; exec dotnet $DLL --data-dir $D-join --size 1280x720 --script $S/online-fail-drop.txt 2>$D-join.log) & C=$!; sleep 22; kill -STOP $C; sleep 5; kill -CONT $C; wait $H; wait $C'
 scenario desync 96 'win host --script $S/online-fail-desync-host.txt & H=$!; win join --dev --stray-frame 100 --script $S/online-fail-desync.txt; wait $H'
+scenario hostleft 97 'win host --script $S/online-fail-host-left-host.txt & H=$!; win join --script $S/online-fail-host-left.txt; wait $H'
+scenario headless 98 'timeout 90 dotnet $DLL --headless --host 7777 --seats 2 --play-seat --frames 1200 --name Dee > $D-host.log 2>&1 & H=$!; win join --script $S/online-headless-host.txt; wait $H'
 rm -rf "$WORK"

@@ -107,7 +107,7 @@ public sealed partial class OnlineUI : GameUI
     {
         needed = Math.Clamp(n, 2, OnlineSetup.Seats);
         for (int i = 0; i < needButtons.Length; i++) needButtons[i].Style = i + 2 == needed ? ButtonStyle.Flare : ButtonStyle.Slate;
-        if (lbHostRounds != null) lbHostRounds.Text = "First to " + VersusRules.Load().Rounds.ToString(CultureInfo.InvariantCulture) + " round wins";
+        if (lbHostRounds != null) { int r = VersusRules.Load().Rounds; lbHostRounds.Text = "First to " + r.ToString(CultureInfo.InvariantCulture) + (r == 1 ? " round win" : " round wins"); }
     }
 
     /// <summary>Changes the stored rounds a match is played to, as the options do.</summary>
