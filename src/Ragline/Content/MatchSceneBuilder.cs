@@ -74,7 +74,6 @@ public static partial class MatchSceneBuilder
         var texts = b.Node(hud, "Texts", Vector3.Zero);
         var chipText = b.Node(texts, "LevelChip", chip.LocalPosition);
         ingame.lbCLevel = b.Label(chipText, "lbCLevel", new Vector3(0, -9, 0), "Level 1", 22, Palette.Text);
-        ingame.lbCLevel.Shadow = 2.5f;
         ingame.lbArena = b.Label(chipText, "lbArena", new Vector3(0, 14, 0), "", 15, Palette.Muted, bold: false);
         ingame.lbWave = b.Label(b.Node(texts, "Progress", progress.LocalPosition), "lbWave", new Vector3(0, -17, 0), "WAVE 1", 17, Palette.Text);
         ingame.lbWave.Outline = 2.2f;
@@ -83,7 +82,6 @@ public static partial class MatchSceneBuilder
         {
             var row = b.Node(texts, "Fighter" + i, new Vector3(260 + i * 120, 694, 0));
             names.Add(b.Label(row, "lbName", new Vector3(4, -9, 0), i == 0 ? "You" : "Enemy " + (i + 1), 14, Palette.Text, align: TextAlign.Left, width: 104));
-            names[^1].Shadow = 2;
         }
         ingame.sprHealthBar = bars.ToArray();
         ingame.lbName = names.ToArray();

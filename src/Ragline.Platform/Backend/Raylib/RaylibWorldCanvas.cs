@@ -10,7 +10,8 @@ namespace Ragline.Platform.Render;
 /// </summary>
 internal sealed class RaylibWorldCanvas : IWorldCanvas
 {
-    static readonly Vector2[] OutlineDirections = BuildDirections(12);
+    // eight directions close an outline of a few pixels; each is a pass over every glyph
+    static readonly Vector2[] OutlineDirections = BuildDirections(8);
 
     readonly FontSet fonts;
     readonly SpriteAtlas atlas;
