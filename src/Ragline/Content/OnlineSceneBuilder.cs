@@ -107,7 +107,7 @@ public static class OnlineSceneBuilder
         b.Button(card, "bt_online_rounds_less", new Vector3(fx - 178, 70, 0), new Vector2(64, 60), ButtonStyle.Slate, "\u2013", 30, () => screen.StepRounds(-1));
         b.Button(card, "bt_online_rounds_more", new Vector3(fx - 100, 70, 0), new Vector2(64, 60), ButtonStyle.Slate, "+", 30, () => screen.StepRounds(1));
         screen.lbHostRounds = b.Label(card, "lbRounds", new Vector3(fx - 56, 70, 0), "", 18, Palette.Text, bold: false, align: TextAlign.Left, width: 380);
-        b.Label(card, "lbSeatsHint", new Vector3(l, 136, 0), "Seats nobody takes are played by the computer.", 18, Palette.Muted, bold: false, align: TextAlign.Left, width: CardSize.X - 96);
+        b.Label(card, "lbSeatsHint", new Vector3(l, 136, 0), "Seats nobody takes are played by the computer, at your difficulty.", 18, Palette.Muted, bold: false, align: TextAlign.Left, width: CardSize.X - 96);
         var open = b.Button(card, "bt_online_open", new Vector3(0, 222, 0), new Vector2(340, 80), ButtonStyle.Flare, "OPEN LOBBY", 30, () => screen.OpenLobbyAsHost(), IconArt.Play);
         open.IconSize = new Vector2(40, 40);
     }

@@ -59,6 +59,8 @@ public sealed partial class AIController : Behaviour
 
     /// <summary>The difficulty's values; Normal is the brain as designed.</summary>
     public DifficultyValues values = DifficultyValues.Normal;
+    /// <summary>Whom the difficulty is played against (null: the one player of quick play; a versus match names its people).</summary>
+    public CharacterInformation?[]? people;
     float inReach, sinceAttack = float.MaxValue, wanderLeft;
     CharacterInformation? engaged;
     Vector3 aimOffset;
@@ -128,6 +130,13 @@ public sealed partial class AIController : Behaviour
     }
 
     public void ResetDelay() { startDelay = StartDelay; inReach = 0f; engaged = null; }
+
+    bool IsPerson(CharacterInformation? who)
+    {
+        if (people == null) return CharacterInformation.IsPlayer(who);
+        foreach (var p in people) if (who != null && ReferenceEquals(p, who)) return true;
+        return false;
+    }
 
     public void UseDifficulty(DifficultyValues v)
     {
@@ -203,7 +212,7 @@ public sealed partial class AIController : Behaviour
 
         var target = BodyPosition(targetEnemy);
         // the difficulty is how it fights the player; among themselves the computer fighters play as designed
-        var v = CharacterInformation.IsPlayer(targetEnemy) ? values : DifficultyValues.Normal;
+        var v = IsPerson(targetEnemy) ? values : DifficultyValues.Normal;
         aimPoint = AimPoint(target, v, dt);
         sinceAttack += dt;
         // the reaction runs from when a new target is first in reach; fighters sway in and out of reach
@@ -247,11 +256,11 @@ public sealed partial class AIController : Behaviour
         if (values.playerTargetWeight == 1f || candidates.Count == 1) return candidates[Random.Range(0, candidates.Count)];
         // a weighted draw: the player counts as that fraction of one fighter
         float total = 0f;
-        foreach (var c in candidates) total += CharacterInformation.IsPlayer(c) ? values.playerTargetWeight : 1f;
+        foreach (var c in candidates) total += IsPerson(c) ? values.playerTargetWeight : 1f;
         float pick = Random.Range(0f, total);
         foreach (var c in candidates)
         {
-            pick -= CharacterInformation.IsPlayer(c) ? values.playerTargetWeight : 1f;
+            pick -= IsPerson(c) ? values.playerTargetWeight : 1f;
             if (pick < 0f) return c;
         }
         return candidates[^1];

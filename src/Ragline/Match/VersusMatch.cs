@@ -42,6 +42,11 @@ public sealed class VersusMatch : Behaviour
     /// </summary>
     public bool lockstep;
     public Action? onLeave;
+    /// <summary>
+    /// The difficulty the computer seats play the people at (an online match: the host's); null, as in local
+    /// versus, plays the brain as designed.
+    /// </summary>
+    public DifficultyValues? computerDifficulty;
 
     /// <summary>Raised when a round is scored (winning seat or -1) and when the results appear.</summary>
     public event Action<int>? OnRoundScored;
@@ -183,8 +188,24 @@ public sealed class VersusMatch : Behaviour
 
     float HumanBase => rules.humanHealth > 0f ? rules.humanHealth : game?.gameSession?.playerBaseHP ?? 150f;
 
-    /// <summary>A computer seat plays the brain as designed (the Normal difficulty).</summary>
-    static void ComputerBrain(AIController ai) { ai.ResetDelay(); ai.ResetTarget(); }
+    /// <summary>A computer seat's brain for a new round: the brain as designed, or the match's difficulty against the people.</summary>
+    public void ComputerBrain(AIController ai)
+    {
+        if (computerDifficulty != null)
+        {
+            ai.UseDifficulty(computerDifficulty);
+            ai.people = PeopleFighters();
+        }
+        ai.ResetDelay();
+        ai.ResetTarget();
+    }
+
+    CharacterInformation?[] PeopleFighters()
+    {
+        var list = new CharacterInformation?[humans];
+        for (int i = 0; i < humans; i++) list[i] = Fighter(i);
+        return list;
+    }
 
     // ---------------------------------------------------------------- rounds
 

@@ -22,13 +22,14 @@ public static class OnlineHost
     public static NetIdentity Identity(RunOptions o, string fallbackName) =>
         new(NetIdentity.GameKey, Replay.GameVersion, Replay.GameBuild, NetIdentity.CleanName(o.Name ?? fallbackName) is { Length: > 0 } n ? n : fallbackName);
 
-    /// <summary>What the host fixes from its own choices: the stored rounds, the seed, --frames as the last frame.</summary>
+    /// <summary>What the host fixes from its own choices: the stored rounds and difficulty, the seed, --frames as the last frame.</summary>
     public static OnlineSetup HostChoices(RunOptions o) => new()
     {
         Seed = o.EffectiveSeed,
         Played = new bool[OnlineSetup.Seats],
         Rounds = Math.Clamp(VersusRules.Load().Rounds, 1, 99),
         EndFrame = o.Frames ?? 0,
+        Difficulty = Control.Difficulty.Current,
     };
 
     public static LockstepSession Open(RunOptions o, bool playsSeat)

@@ -116,11 +116,11 @@ public sealed class OnlineLobby : IDisposable
     /// <summary>The input delay the match would start with now, from the worst round trip measured so far.</summary>
     public int InputDelayFrames => Session?.Start?.Delay ?? InputDelay.ForRoundTrip(Session?.WorstRoundTrip ?? 0);
 
-    /// <summary>The host starts the match: the seed and rounds go to everyone, the seats are fixed.</summary>
+    /// <summary>The host starts the match: the seed, rounds and the host's difficulty go to everyone, the seats are fixed.</summary>
     public OnlineSetup? StartMatch()
     {
         if (!CanStart) return null;
-        var setup = new OnlineSetup { Seed = seed, Played = new bool[OnlineSetup.Seats], Rounds = Math.Clamp(Rounds, 1, 99), EndFrame = Math.Max(0, OnlineStage.Current?.EndFrame ?? 0) };
+        var setup = new OnlineSetup { Seed = seed, Played = new bool[OnlineSetup.Seats], Rounds = Math.Clamp(Rounds, 1, 99), EndFrame = Math.Max(0, OnlineStage.Current?.EndFrame ?? 0), Difficulty = Control.Difficulty.Current };
         Session!.BeginMatch(seed, setup.Settings());
         return setup;
     }

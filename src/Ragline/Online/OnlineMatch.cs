@@ -57,6 +57,8 @@ public sealed class OnlineMatch : IDisposable
         foreach (var reward in Scene.FindAll<Screens.DailyRewardUI>()) if (reward.IsShown) reward.Hide();
         Versus = Scene.FindFirst<VersusMatch>(includeInactive: true) ?? throw new InvalidOperationException("the game scene has no versus match");
         Versus.lockstep = true;
+        // the empty seats play at the host's difficulty (the match's store is its own, so the host's choice comes in the setup)
+        Versus.computerDifficulty = Difficulty.ValuesOf(setup.Difficulty);
         for (int i = 0; i < OnlineSetup.Seats; i++) Versus.rules.seatNames[i] = setup.Names[i] is { Length: > 0 } n ? n : Versus.rules.seatNames[i];
         Versus.Begin(setup.People);
         if (Versus.input != null) Versus.input.Enabled = false;
@@ -118,8 +120,7 @@ public sealed class OnlineMatch : IDisposable
         if (ai == null) return;
         ai.Enabled = true;
         ai.RegisterEnemies(Game.players);
-        ai.ResetDelay();
-        ai.ResetTarget();
+        Versus.ComputerBrain(ai);
     }
 
     public void Dispose()

@@ -23,6 +23,7 @@ public sealed class OnlineRecord
         seed = s.Seed;
         var head = new List<byte> { (byte)s.Rounds };
         head.AddRange(BitConverter.GetBytes(s.EndFrame));
+        head.Add(OnlineSetup.DifficultyByte(s.Difficulty));
         head.Add(OnlineSetup.Seats);
         for (int i = 0; i < OnlineSetup.Seats; i++)
         {
@@ -57,11 +58,12 @@ public sealed class OnlineRecord
     {
         framesAt = 0; problem = "its online setup is cut short";
         int at = 0;
-        if (data.Length < 6) return null;
+        if (data.Length < 7) return null;
         int rounds = data[at++];
         int end = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(at)); at += 4;
+        var difficulty = OnlineSetup.DifficultyOf(data[at++]);
         int seats = data[at++];
-        if (rounds is < 1 or > 99 || end < 0 || seats != OnlineSetup.Seats) { problem = "its online setup is impossible"; return null; }
+        if (rounds is < 1 or > 99 || end < 0 || difficulty == null || seats != OnlineSetup.Seats) { problem = "its online setup is impossible"; return null; }
         var played = new bool[seats];
         var names = new string[seats];
         for (int i = 0; i < seats; i++)
@@ -78,7 +80,7 @@ public sealed class OnlineRecord
         if (played.Count(p => p) < 2) { problem = "its online setup has fewer than two people"; return null; }
         framesAt = at;
         problem = "";
-        return new OnlineSetup { Seed = seed, Played = played, Names = names, Rounds = rounds, EndFrame = end };
+        return new OnlineSetup { Seed = seed, Played = played, Names = names, Rounds = rounds, EndFrame = end, Difficulty = difficulty };
     }
 
     /// <summary>Why an online record's frames cannot be played (null when they can).</summary>
