@@ -63,9 +63,16 @@ public sealed partial class LockstepSession
             {
                 if (!r.U8(out byte n) || n > LockstepStart.MaxSeats) return false;
                 var names = new List<string>();
-                for (int i = 0; i < n; i++) { if (!r.Str(out var name, NetIdentity.MaxName * 4)) return false; names.Add(NetIdentity.CleanName(name)); }
+                var pings = new int?[LockstepStart.MaxSeats];
+                for (int i = 0; i < n; i++)
+                {
+                    if (!r.Str(out var name, NetIdentity.MaxName * 4) || !TakePing(ref r, out pings[i])) return false;
+                    names.Add(NetIdentity.CleanName(name));
+                }
+                if (!r.AtEnd) return false;
                 Roster = names;
-                return r.AtEnd;
+                seatPings = pings;
+                return true;
             }
             case Wire.Start:
             {
@@ -89,6 +96,16 @@ public sealed partial class LockstepSession
                     if (!r.U8(out byte seat) || seat >= logs.Length || seat == LocalSeat || !TakeInputs(ref r, seat, true)) return false;
                 if (confirmed > hostConfirmed) hostConfirmed = confirmed;
                 return r.AtEnd;
+            }
+            case Wire.Pings:
+            {
+                if (Start == null) return false;
+                if (!r.U8(out byte seats) || seats != Start.Seats) return false;
+                var pings = new int?[LockstepStart.MaxSeats];
+                for (int i = 0; i < seats; i++) if (!TakePing(ref r, out pings[i])) return false;
+                if (!r.AtEnd) return false;
+                seatPings = pings;
+                return true;
             }
             case Wire.Drop:
             {

@@ -180,6 +180,8 @@ public sealed partial class LockstepSession
                 if (now - lastProbeMs < 100) return;
                 lastProbeMs = now;
                 probeId++;
+                // everyone's round trip changes as it is measured: the lobby goes out again now and then
+                if (probeId % 5 == 0) SendRoster();
                 foreach (var c in clients)
                 {
                     var w = new WireWriter(sendBuffer);
@@ -195,6 +197,7 @@ public sealed partial class LockstepSession
                 Log.Info($"online: the match is on, input delay {Delay} frames");
                 return;
             case SessionPhase.Running:
+                if (now - lastPingsMs >= PingsEveryMs) { lastPingsMs = now; SendPings(); }
                 foreach (var c in clients)
                     if (!c.Gone && now - c.LastHeardMs > SilenceDropMs) { DropClient(c, $"was silent for {SilenceDropMs / 1000} s"); c.Peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(SilentReason)); }
                 return;
@@ -341,9 +344,10 @@ public sealed partial class LockstepSession
         if (hostOptions.PlaysSeat) names.Add(Identity.Name.Length > 0 ? Identity.Name : "Host");
         foreach (var c in clients) if (!c.Gone) names.Add(c.Name);
         Roster = names;
+        var pings = LobbyPeers.Select(p => p.IsHost ? (int?)null : p.Measured ? p.PingMs : null).ToList();
         var w = new WireWriter(sendBuffer);
         w.U8(Wire.Lobby); w.U8((byte)Math.Min(names.Count, LockstepStart.MaxSeats));
-        foreach (var n in names.Take(LockstepStart.MaxSeats)) w.Str(n, NetIdentity.MaxName * 4);
+        for (int i = 0; i < names.Count && i < LockstepStart.MaxSeats; i++) { w.Str(names[i], NetIdentity.MaxName * 4); PutPing(ref w, i < pings.Count ? pings[i] : null); }
         foreach (var c in clients) if (!c.Gone) Send(c.Peer, w.Written, Wire.ControlChannel, DeliveryMethod.ReliableOrdered);
     }
 }

@@ -1,7 +1,13 @@
+using LiteNetLib;
+
 namespace Ragline.Platform.Net;
 
 /// <summary>One person in a lobby as the host sees them: their name, measured round trip and whether it is measured enough to start.</summary>
-public sealed record LobbyPeer(string Name, int PingMs, bool Ready, bool IsHost);
+public sealed record LobbyPeer(string Name, int PingMs, bool Ready, bool IsHost)
+{
+    /// <summary>At least one round trip is in (before that <see cref="PingMs"/> is 0 for lack of one).</summary>
+    public bool Measured { get; init; }
+}
 
 public sealed partial class LockstepSession
 {
@@ -24,9 +30,51 @@ public sealed partial class LockstepSession
             }
             if (hostOptions.PlaysSeat) list.Add(new LobbyPeer(Identity.Name.Length > 0 ? Identity.Name : "Host", 0, true, true));
             foreach (var c in clients)
-                if (!c.Gone) list.Add(new LobbyPeer(c.Name, c.RoundTrips.Count > 0 ? (int)Math.Round(c.RoundTrips.Average()) : 0, c.RoundTrips.Count >= 5, false));
+                if (!c.Gone) list.Add(new LobbyPeer(c.Name, c.RoundTrips.Count > 0 ? (int)Math.Round(c.RoundTrips.Average()) : 0, c.RoundTrips.Count >= 5, false) { Measured = c.RoundTrips.Count > 0 });
             return list;
         }
+    }
+
+    /// <summary>How often a running match tells every client each seat's round trip.</summary>
+    public const int PingsEveryMs = 1000;
+    long lastPingsMs;
+    int?[] seatPings = new int?[LockstepStart.MaxSeats];
+
+    /// <summary>
+    /// The round trip to the host in milliseconds of a lobby row (before the start: the order people came in, which
+    /// is the seats' order) or of a seat (once the match is fixed), as the host measures it: null for the host's own,
+    /// for one not measured yet, and for a seat nobody plays. Every peer sees everyone's, from the host's messages.
+    /// </summary>
+    public int? SeatPingMs(int index)
+    {
+        if ((uint)index >= LockstepStart.MaxSeats) return null;
+        if (!IsHost) return seatPings[index];
+        if (Start == null)
+        {
+            var peers = LobbyPeers;
+            return index < peers.Count && !peers[index].IsHost && peers[index].Measured ? peers[index].PingMs : null;
+        }
+        var c = clients.Find(x => x.Seat == index && !x.Gone);
+        return c == null ? null : c.Peer.RoundTripTime;
+    }
+
+    void SendPings()
+    {
+        if (Start == null) return;
+        var w = new WireWriter(sendBuffer);
+        w.U8(Wire.Pings); w.U8((byte)Start.Seats);
+        for (int s = 0; s < Start.Seats; s++) PutPing(ref w, SeatPingMs(s));
+        foreach (var c in clients) if (!c.Gone) Send(c.Peer, w.Written, Wire.ControlChannel, DeliveryMethod.ReliableOrdered);
+    }
+
+    static void PutPing(ref WireWriter w, int? ms) => w.U16(ms is int v ? (ushort)Math.Clamp(v, 0, Wire.MostPing) : Wire.NoPing);
+
+    static bool TakePing(ref WireReader r, out int? ms)
+    {
+        ms = null;
+        if (!r.U16(out ushort v) || (v > Wire.MostPing && v != Wire.NoPing)) return false;
+        if (v != Wire.NoPing) ms = v;
+        return true;
     }
 
     /// <summary>This client's round trip to the host in milliseconds (0 on the host, or before it is known).</summary>

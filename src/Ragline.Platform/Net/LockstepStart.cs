@@ -63,7 +63,7 @@ static class Wire
     // unreliable, one each frame or so
     public const byte Inputs = 1, Relay = 2, Probe = 3, Echo = 4;
     // reliable ordered on the control channel
-    public const byte Start = 10, Ready = 11, Go = 12, Drop = 13, Desync = 14, Lobby = 15;
+    public const byte Start = 10, Ready = 11, Go = 12, Drop = 13, Desync = 14, Lobby = 15, Pings = 16;
     // reliable ordered on the hash channel
     public const byte Hash = 20, FinalAck = 21;
 
@@ -74,4 +74,6 @@ static class Wire
     public const int MaxBatch = 48;
     /// <summary>Every packet repeats at least this many of a seat's latest frames, so one lost packet costs nothing.</summary>
     public const int Window = 8;
+    /// <summary>A round trip on the wire: milliseconds up to <see cref="MostPing"/>, or <see cref="NoPing"/> when not measured.</summary>
+    public const ushort NoPing = ushort.MaxValue, MostPing = 10_000;
 }

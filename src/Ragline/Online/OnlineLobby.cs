@@ -146,7 +146,7 @@ public sealed class OnlineLobby : IDisposable
                 // the last seat with this client's name is its own: it joined after anyone of the same name
                 bool mine = !mineFound && roster.Skip(i + 1).All(n => n != me) && roster[i] == me;
                 mineFound |= mine;
-                rows.Add(new LobbySeat(i, roster[i], i == 0 ? "HOST" : mine ? "YOU" : "PLAYER", mine ? Session.HostPingMs : null, true, true, mine));
+                rows.Add(new LobbySeat(i, roster[i], i == 0 ? "HOST" : mine ? "YOU" : "PLAYER", mine ? Session.HostPingMs : Session.SeatPingMs(i), true, true, mine));
             }
         }
         for (int i = rows.Count; i < OnlineSetup.Seats; i++) rows.Add(new LobbySeat(i, "Computer", "COMPUTER", null, true, false, false));

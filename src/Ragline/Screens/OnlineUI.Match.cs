@@ -151,7 +151,6 @@ public sealed partial class OnlineUI
         }
         bannerLeft -= real;
         bannerChip?.SetActive(bannerLeft > 0 && !matchOver);
-        var peers = session.LobbyPeers;
         bool inFight = !matchOver && m.Versus.phase != VersusMatch.Phase.Results;
         quitButton?.Node.SetActive(inFight);
         for (int s = 0; s < matchPings.Length; s++)
@@ -160,8 +159,8 @@ public sealed partial class OnlineUI
             if (inFight && m.Setup.Played[s] && session.ComputerFrom(s) == int.MaxValue)
             {
                 if (s == session.LocalSeat) text = session.IsHost ? "host" : session.HostPingMs.ToString(CultureInfo.InvariantCulture) + " ms";
-                else if (session.IsHost) text = peers.FirstOrDefault(p => p.Name == m.Setup.Names[s])?.PingMs.ToString(CultureInfo.InvariantCulture) + " ms";
-                else if (s == 0) text = "host";
+                else if (session.SeatPingMs(s) is int ms) text = ms.ToString(CultureInfo.InvariantCulture) + " ms";
+                else if (s == 0 && !session.IsHost) text = "host";
             }
             matchPings[s].Text = text;
             matchPings[s].Node.SetActive(text.Length > 0);

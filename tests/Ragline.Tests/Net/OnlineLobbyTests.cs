@@ -52,6 +52,21 @@ public sealed class OnlineLobbyTests
     }
 
     [Fact]
+    public void Every_client_sees_the_others_pings_in_their_rows_and_none_on_the_hosts_or_the_computers()
+    {
+        using var host = Host(needed: 3);
+        using var bo = OnlineLobby.Join("Bo", At(host));
+        using var cy = OnlineLobby.Join("Cy", At(host));
+        Assert.True(Until(() => bo.Seats()[2].PingMs != null && cy.Seats()[1].PingMs != null, host, bo, cy), "each saw the other's ping");
+        foreach (var seen in new[] { bo.Seats(), cy.Seats() })
+        {
+            Assert.Equal(new[] { "Ana", "Bo", "Cy" }, seen.Take(3).Select(s => s.Name));
+            Assert.Null(seen[0].PingMs);
+            Assert.Null(seen[3].PingMs);
+        }
+    }
+
+    [Fact]
     public void The_host_may_not_start_before_the_people_it_asked_for_are_in()
     {
         using var host = Host(needed: 3);
