@@ -61,17 +61,23 @@ public sealed partial class LockstepSession
             }
             case Wire.Lobby:
             {
-                if (!r.U8(out byte n) || n > LockstepStart.MaxSeats) return false;
+                if (!r.U8(out byte own) || !r.U8(out byte n) || n > LockstepStart.MaxSeats || own >= n) return false;
                 var names = new List<string>();
                 var pings = new int?[LockstepStart.MaxSeats];
+                var ticks = new bool[LockstepStart.MaxSeats];
                 for (int i = 0; i < n; i++)
                 {
-                    if (!r.Str(out var name, NetIdentity.MaxName * 4) || !TakePing(ref r, out pings[i])) return false;
+                    if (!r.Str(out var name, NetIdentity.MaxName * 4) || !TakePing(ref r, out pings[i]) || !r.U8(out byte t) || t > 1) return false;
                     names.Add(NetIdentity.CleanName(name));
+                    ticks[i] = t == 1;
                 }
                 if (!r.AtEnd) return false;
                 Roster = names;
                 seatPings = pings;
+                rowTicks = ticks;
+                OwnRow = own;
+                // the host has not heard this tick yet (or it was sent for a row that has since moved): again
+                if (Phase == SessionPhase.Lobby && ticks[own] != LocalTicked) SendTick();
                 return true;
             }
             case Wire.Start:

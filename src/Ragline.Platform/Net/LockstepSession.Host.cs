@@ -27,6 +27,8 @@ public sealed partial class LockstepSession
         public readonly string Name = name;
         public int Seat = -1;
         public bool Ready, Gone, FinalAgreed, DuplicateDue;
+        /// <summary>The person ticked Ready in the lobby.</summary>
+        public bool Ticked;
         public int Complete = -1;
         public long LastHeardMs, LastSentMs;
         public int[] SentNewest = Array.Empty<int>();
@@ -147,6 +149,14 @@ public sealed partial class LockstepSession
                 long ms = NowMs - (long)sent;
                 if (ms >= 0 && ms < 10_000 && c.RoundTrips.Count < 64) c.RoundTrips.Add(ms);
                 return;
+            case Wire.Tick:
+            {
+                if (!r.U8(out byte row) || !r.U8(out byte on) || on > 1 || !r.AtEnd) { Garbage(c, "a malformed ready tick"); return; }
+                // a tick for a row that is not its own changes nothing (one sent just as someone before it left is late, not hostile)
+                if (Phase != SessionPhase.Lobby || row != RowOf(c)) return;
+                if (c.Ticked != (on == 1)) { c.Ticked = on == 1; SendRoster(); }
+                return;
+            }
             case Wire.Ready:
                 if (Phase == SessionPhase.Starting) c.Ready = true;
                 return;
@@ -338,16 +348,39 @@ public sealed partial class LockstepSession
         End($"the match went out of step at frame {frame}: {c.Name}'s game (seat {c.Seat + 1}) differs from the host's");
     }
 
+    /// <summary>A client's row in the lobby: the order people came in, the host's first when it plays.</summary>
+    int RowOf(Client c)
+    {
+        int row = hostOptions.PlaysSeat ? 1 : 0;
+        foreach (var o in clients)
+        {
+            if (o == c) return row;
+            if (!o.Gone) row++;
+        }
+        return -1;
+    }
+
     void SendRoster()
     {
         var names = new List<string>();
         if (hostOptions.PlaysSeat) names.Add(Identity.Name.Length > 0 ? Identity.Name : "Host");
         foreach (var c in clients) if (!c.Gone) names.Add(c.Name);
         Roster = names;
-        var pings = LobbyPeers.Select(p => p.IsHost ? (int?)null : p.Measured ? p.PingMs : null).ToList();
-        var w = new WireWriter(sendBuffer);
-        w.U8(Wire.Lobby); w.U8((byte)Math.Min(names.Count, LockstepStart.MaxSeats));
-        for (int i = 0; i < names.Count && i < LockstepStart.MaxSeats; i++) { w.Str(names[i], NetIdentity.MaxName * 4); PutPing(ref w, i < pings.Count ? pings[i] : null); }
-        foreach (var c in clients) if (!c.Gone) Send(c.Peer, w.Written, Wire.ControlChannel, DeliveryMethod.ReliableOrdered);
+        var peers = LobbyPeers;
+        foreach (var c in clients)
+        {
+            if (c.Gone) continue;
+            // the same rows for everyone, and which of them is the reader's own
+            var w = new WireWriter(sendBuffer);
+            w.U8(Wire.Lobby); w.U8((byte)RowOf(c)); w.U8((byte)Math.Min(names.Count, LockstepStart.MaxSeats));
+            for (int i = 0; i < names.Count && i < LockstepStart.MaxSeats; i++)
+            {
+                var p = i < peers.Count ? peers[i] : null;
+                w.Str(names[i], NetIdentity.MaxName * 4);
+                PutPing(ref w, p is { IsHost: false, Measured: true } ? p.PingMs : null);
+                w.U8(p?.Ticked == true ? (byte)1 : (byte)0);
+            }
+            Send(c.Peer, w.Written, Wire.ControlChannel, DeliveryMethod.ReliableOrdered);
+        }
     }
 }

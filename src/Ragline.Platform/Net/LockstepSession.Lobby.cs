@@ -7,6 +7,8 @@ public sealed record LobbyPeer(string Name, int PingMs, bool Ready, bool IsHost)
 {
     /// <summary>At least one round trip is in (before that <see cref="PingMs"/> is 0 for lack of one).</summary>
     public bool Measured { get; init; }
+    /// <summary>The person ticked Ready (a host that plays always counts as ready).</summary>
+    public bool Ticked { get; init; }
 }
 
 public sealed partial class LockstepSession
@@ -28,9 +30,9 @@ public sealed partial class LockstepSession
                 if (server != null && Phase != SessionPhase.Connecting) list.Add(new LobbyPeer(Identity.Name, server.RoundTripTime, true, false));
                 return list;
             }
-            if (hostOptions.PlaysSeat) list.Add(new LobbyPeer(Identity.Name.Length > 0 ? Identity.Name : "Host", 0, true, true));
+            if (hostOptions.PlaysSeat) list.Add(new LobbyPeer(Identity.Name.Length > 0 ? Identity.Name : "Host", 0, true, true) { Ticked = true });
             foreach (var c in clients)
-                if (!c.Gone) list.Add(new LobbyPeer(c.Name, c.RoundTrips.Count > 0 ? (int)Math.Round(c.RoundTrips.Average()) : 0, c.RoundTrips.Count >= 5, false) { Measured = c.RoundTrips.Count > 0 });
+                if (!c.Gone) list.Add(new LobbyPeer(c.Name, c.RoundTrips.Count > 0 ? (int)Math.Round(c.RoundTrips.Average()) : 0, c.RoundTrips.Count >= 5, false) { Measured = c.RoundTrips.Count > 0, Ticked = c.Ticked });
             return list;
         }
     }
@@ -56,6 +58,35 @@ public sealed partial class LockstepSession
         }
         var c = clients.Find(x => x.Seat == index && !x.Gone);
         return c == null ? null : c.Peer.RoundTripTime;
+    }
+
+    bool[] rowTicks = new bool[LockstepStart.MaxSeats];
+
+    /// <summary>This client's row in the host's lobby (-1 until the host's first lobby message).</summary>
+    public int OwnRow { get; private set; } = -1;
+
+    /// <summary>What this client has ticked (a host that plays is always ready).</summary>
+    public bool LocalTicked { get; private set; }
+
+    /// <summary>Whether the person in a lobby row ticked Ready, as the host last said (on the host: as it knows).</summary>
+    public bool TickedOf(int row)
+    {
+        if (IsHost) { var peers = LobbyPeers; return (uint)row < (uint)peers.Count && peers[row].Ticked; }
+        return (uint)row < (uint)rowTicks.Length && rowTicks[row];
+    }
+
+    /// <summary>A client ticks or clears Ready in the lobby; the host hears it for this client's own row only.</summary>
+    public void SetTicked(bool on)
+    {
+        if (IsHost || Phase != SessionPhase.Lobby) return;
+        LocalTicked = on;
+        SendTick();
+    }
+
+    void SendTick()
+    {
+        if (server == null || OwnRow < 0) return;
+        Send(server, stackalloc byte[] { Wire.Tick, (byte)OwnRow, LocalTicked ? (byte)1 : (byte)0 }, Wire.ControlChannel, DeliveryMethod.ReliableOrdered);
     }
 
     void SendPings()

@@ -63,7 +63,7 @@ static class Wire
     // unreliable, one each frame or so
     public const byte Inputs = 1, Relay = 2, Probe = 3, Echo = 4;
     // reliable ordered on the control channel
-    public const byte Start = 10, Ready = 11, Go = 12, Drop = 13, Desync = 14, Lobby = 15, Pings = 16;
+    public const byte Start = 10, Ready = 11, Go = 12, Drop = 13, Desync = 14, Lobby = 15, Pings = 16, Tick = 17;
     // reliable ordered on the hash channel
     public const byte Hash = 20, FinalAck = 21;
 

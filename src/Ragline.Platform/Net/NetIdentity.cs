@@ -14,7 +14,7 @@ public sealed record NetIdentity(string Key, string Version, string Build, strin
     public const int MaxName = 16, MaxField = 64;
     const uint Magic = 0x4E4C4752;   // "RGLN"
     /// <summary>Bumped whenever a message's layout changes, so two builds with different wires never play.</summary>
-    public const ushort Protocol = 4;
+    public const ushort Protocol = 5;
 
     /// <summary>The handshake as the client sends it.</summary>
     public byte[] Encode()

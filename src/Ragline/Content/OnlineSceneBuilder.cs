@@ -176,6 +176,7 @@ public static class OnlineSceneBuilder
         screen.lbLobbyStatus = b.Label(card, "lbStatus", new Vector3(0, 178, 0), "", 21, Palette.Text);
         b.Button(card, "bt_online_leave", new Vector3(-170, 236, 0), new Vector2(300, 76), ButtonStyle.Slate, "LEAVE", 28, () => screen.Leave(), IconArt.Back);
         screen.btStart = b.Button(card, "bt_online_start", new Vector3(170, 236, 0), new Vector2(300, 76), ButtonStyle.Flare, "START", 30, () => screen.StartMatch(), IconArt.Play);
+        screen.btReady = b.Button(card, "bt_online_ready", new Vector3(170, 236, 0), new Vector2(300, 76), ButtonStyle.Flare, "READY", 28, () => screen.ToggleReady());
     }
 
     /// <summary>Over the fight: pings under the seat cards, the waiting chip, the drop banner, a way out, and Rematch or Leave after the results.</summary>

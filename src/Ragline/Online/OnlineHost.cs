@@ -67,6 +67,8 @@ public static class OnlineHost
             while (true)
             {
                 bool ran = peer.Tick();
+                // a command-line player is ready as soon as it is in
+                if (!hosting && session.Phase == SessionPhase.Lobby && !session.LocalTicked) session.SetTicked(true);
                 if (hosting && session.CanStart(o.Seats ?? 2))
                     session.BeginMatch(choices.Seed, choices.Settings());
                 if (session.Phase == SessionPhase.Ended || peer.Problem != null) break;

@@ -109,9 +109,21 @@ public sealed class OnlineLobby : IDisposable
         Session.Flush();
     }
 
-    /// <summary>People in the lobby (the host among them) who have all been measured: the host may start.</summary>
+    /// <summary>People in the lobby (the host among them) who have all been measured and ticked Ready: the host may start.</summary>
     public bool CanStart => Hosting && Failure == null && Session != null && Session.CanStart(PlayersNeeded)
-        && Session.LobbyPeers.All(p => p.Ready);
+        && Session.LobbyPeers.All(p => p.Ready && p.Ticked);
+
+    /// <summary>Everyone in is measured, and someone has still to tick Ready.</summary>
+    public bool WaitingForTicks => Hosting && Session != null && Session.LobbyPeers.All(p => p.Ready) && Session.LobbyPeers.Any(p => !p.Ticked);
+
+    /// <summary>This client's Ready tick (a host is ready by playing).</summary>
+    public bool Ticked => !Hosting && Session?.LocalTicked == true;
+
+    /// <summary>A client ticks Ready, or takes the tick back.</summary>
+    public void ToggleReady()
+    {
+        if (!Hosting && Failure == null) Session?.SetTicked(!Session.LocalTicked);
+    }
 
     /// <summary>The input delay the match would start with now, from the worst round trip measured so far.</summary>
     public int InputDelayFrames => Session?.Start?.Delay ?? InputDelay.ForRoundTrip(Session?.WorstRoundTrip ?? 0);
@@ -134,7 +146,7 @@ public sealed class OnlineLobby : IDisposable
         if (Hosting)
         {
             foreach (var p in Session.LobbyPeers)
-                rows.Add(new LobbySeat(rows.Count, p.Name, p.IsHost ? "HOST" : "PLAYER", p.IsHost ? null : p.PingMs, p.Ready, true, p.IsHost));
+                rows.Add(new LobbySeat(rows.Count, p.Name, p.IsHost ? "HOST" : "PLAYER", p.IsHost ? null : p.PingMs, p.Ready && p.Ticked, true, p.IsHost));
             for (int i = rows.Count; i < PlayersNeeded; i++) rows.Add(new LobbySeat(i, "Open seat", "OPEN", null, false, false, false));
         }
         else
@@ -146,7 +158,7 @@ public sealed class OnlineLobby : IDisposable
                 // the last seat with this client's name is its own: it joined after anyone of the same name
                 bool mine = !mineFound && roster.Skip(i + 1).All(n => n != me) && roster[i] == me;
                 mineFound |= mine;
-                rows.Add(new LobbySeat(i, roster[i], i == 0 ? "HOST" : mine ? "YOU" : "PLAYER", mine ? Session.HostPingMs : Session.SeatPingMs(i), true, true, mine));
+                rows.Add(new LobbySeat(i, roster[i], i == 0 ? "HOST" : mine ? "YOU" : "PLAYER", mine ? Session.HostPingMs : Session.SeatPingMs(i), Session.TickedOf(i), true, mine));
             }
         }
         for (int i = rows.Count; i < OnlineSetup.Seats; i++) rows.Add(new LobbySeat(i, "Computer", "COMPUTER", null, true, false, false));

@@ -78,6 +78,8 @@ public static class OnlineWindow
                         session.BeginMatch(choices.Seed, choices.Settings());
                     if (input.KeyPressed(Key.Escape) && session.Phase is SessionPhase.Ended) break;
                     peer.Tick();
+                    // a command-line player is ready as soon as it is in
+                    if (!hosting && session.Phase == SessionPhase.Lobby && !session.LocalTicked) session.SetTicked(true);
                     lobbyText.Text = LobbyText(o, session, peer);
                     continue;
                 }

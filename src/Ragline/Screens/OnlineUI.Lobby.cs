@@ -93,9 +93,11 @@ public sealed partial class OnlineUI
         {
             LobbyStage.Reaching => $"Reaching {lobby.Where}\u2026 {Math.Max(0, OnlineLobby.ReachSeconds - lobby.Age):0} s",
             LobbyStage.Waiting when lobby.Hosting && people < lobby.PlayersNeeded => $"Waiting for players: {people} of {lobby.PlayersNeeded} here",
+            LobbyStage.Waiting when lobby.Hosting && lobby.WaitingForTicks => "Waiting for everyone to tick Ready",
             LobbyStage.Waiting when lobby.Hosting && !lobby.CanStart => "Measuring everyone's connection\u2026",
             LobbyStage.Waiting when lobby.Hosting => "Everyone is ready: start when you like",
-            LobbyStage.Waiting => "Waiting for the host to start",
+            LobbyStage.Waiting when !lobby.Ticked => "Press Ready when you are set",
+            LobbyStage.Waiting => "Ready: waiting for the host to start",
             LobbyStage.Starting => "The match is starting\u2026",
             LobbyStage.Playing => "The match is on",
             _ => "",
@@ -104,6 +106,11 @@ public sealed partial class OnlineUI
         {
             btStart.Node.SetActive(lobby.Hosting);
             btStart.Interactable = lobby.CanStart;
+        }
+        if (btReady != null)
+        {
+            btReady.Node.SetActive(!lobby.Hosting && lobby.Stage == LobbyStage.Waiting);
+            btReady.Text = lobby.Ticked ? "NOT READY" : "READY";
         }
     }
 }

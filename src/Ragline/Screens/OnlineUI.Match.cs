@@ -34,6 +34,7 @@ public sealed partial class OnlineUI
     int[] computerSeen = Array.Empty<int>();
     /// <summary>A client's rematch knocks again until the host's new lobby is open (the caller's clock).</summary>
     double rejoinLeft, rejoinWait;
+    bool rematchTick;
     string rejoinWhere = "";
 
     /// <summary>The online match running here (tests and scripts).</summary>
@@ -236,6 +237,8 @@ public sealed partial class OnlineUI
         {
             rejoinWhere = where;
             rejoinLeft = 12;
+            // pressing Rematch is this person's Ready for the next match
+            rematchTick = true;
             Lobby = OnlineLobby.Join(StoredName(), where);
             EnterLobby(joinPanel);
         }
@@ -252,6 +255,7 @@ public sealed partial class OnlineUI
     /// <summary>A client's rematch found the host still finishing the last match or not yet listening: knock again shortly.</summary>
     bool RetryRejoin(double real)
     {
+        if (rematchTick && Lobby is { Hosting: false, Stage: LobbyStage.Waiting, Ticked: false } && Lobby.Session?.OwnRow >= 0) { Lobby.ToggleReady(); rematchTick = false; }
         if (rejoinLeft <= 0 || Lobby == null || Lobby.Hosting) return false;
         rejoinLeft -= real;
         if (Lobby.Failure is not { Title: "MATCH ALREADY ON" or "CAN'T REACH THE HOST" or "HOST LEFT" } || rejoinLeft <= 0) return false;

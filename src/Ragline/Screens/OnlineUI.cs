@@ -36,6 +36,8 @@ public sealed partial class OnlineUI : GameUI
     public Label[] rowNames = Array.Empty<Label>(), rowKinds = Array.Empty<Label>(), rowPings = Array.Empty<Label>(), rowReady = Array.Empty<Label>();
     public Panel[] rowChips = Array.Empty<Panel>();
     public Button? btStart;
+    /// <summary>A joined person's Ready tick, where the host has Start.</summary>
+    public Button? btReady;
 
     // notice
     public Label? lbNoticeTitle, lbNoticeBody;
@@ -182,6 +184,12 @@ public sealed partial class OnlineUI : GameUI
         ShowLobby();
     }
 
+    public void ToggleReady()
+    {
+        Lobby?.ToggleReady();
+        ShowLobby();
+    }
+
     public void Leave()
     {
         var back = Lobby is { Hosting: true } ? hostPanel : joinPanel;
@@ -191,6 +199,7 @@ public sealed partial class OnlineUI : GameUI
 
     void LeaveLobby()
     {
+        rematchTick = false;
         if (peer != null) EndMatch(null);
         Lobby?.Dispose();
         Lobby = null;

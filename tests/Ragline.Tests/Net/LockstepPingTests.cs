@@ -28,9 +28,12 @@ public sealed class LockstepPingTests
 
     [Theory]
     // a round trip past ten seconds, a lobby row cut short, more rows than seats
-    [InlineData(new byte[] { 15, 1, 2, 0, (byte)'Z', (byte)'z', 0x20, 0x4E })]
-    [InlineData(new byte[] { 15, 1, 2, 0, (byte)'Z', (byte)'z', 5 })]
-    [InlineData(new byte[] { 15, 5, 2, 0, (byte)'Z', (byte)'z', 5, 0 })]
+    [InlineData(new byte[] { 15, 0, 1, 2, 0, (byte)'Z', (byte)'z', 0x20, 0x4E, 0 })]
+    [InlineData(new byte[] { 15, 0, 1, 2, 0, (byte)'Z', (byte)'z', 5 })]
+    [InlineData(new byte[] { 15, 0, 5, 2, 0, (byte)'Z', (byte)'z', 5, 0, 0 })]
+    // a ready tick that is neither on nor off, and the reader's own row past the rows
+    [InlineData(new byte[] { 15, 0, 1, 2, 0, (byte)'Z', (byte)'z', 5, 0, 2 })]
+    [InlineData(new byte[] { 15, 3, 1, 2, 0, (byte)'Z', (byte)'z', 5, 0, 1 })]
     // per-seat pings before any match, and with a seat count that is not the match's
     [InlineData(new byte[] { 16, 4, 5, 0, 5, 0, 5, 0, 5, 0 })]
     public void A_host_message_with_pings_out_of_bounds_is_skipped_and_changes_nothing(byte[] bad)
@@ -44,5 +47,26 @@ public sealed class LockstepPingTests
         Assert.Equal(before, client.Roster);
         Assert.DoesNotContain("Zz", client.Roster);
         Assert.Equal(SessionPhase.Lobby, client.Phase);
+    }
+
+    [Fact]
+    public void A_client_ticks_only_its_own_row_and_a_malformed_tick_gets_it_dropped()
+    {
+        using var m = new LoopbackPeers(2);
+        var (c0, c1) = (m.Clients[0], m.Clients[1]);
+        Assert.True(m.Until(() => c0.OwnRow == 1 && c1.OwnRow == 2));
+        Assert.True(m.Host.TickedOf(0));   // the host plays: ready by playing
+        c0.SetTicked(true);
+        Assert.True(m.Until(() => m.Host.TickedOf(1) && c1.TickedOf(1) && c0.TickedOf(1)), "c0's tick reached everyone");
+        // c0 ticks c1's row: nothing changes, and c0 stays in
+        for (int i = 0; i < 5; i++) c0.SendRaw(new byte[] { 17, 2, 1 });
+        c0.SetTicked(false);
+        Assert.True(m.Until(() => !m.Host.TickedOf(1) && !c1.TickedOf(1)));
+        Assert.False(m.Host.TickedOf(2));
+        Assert.False(c1.TickedOf(2));
+        Assert.Equal(3, m.Host.PlayersConnected);
+        for (int i = 0; i < 5; i++) c0.SendRaw(new byte[] { 17, 1, 7 });
+        Assert.True(m.Until(() => m.Host.PlayersConnected == 2), "a tick that is neither on nor off is garbage");
+        Assert.True(m.Host.GarbagePackets >= 1);
     }
 }

@@ -36,7 +36,9 @@ public sealed class OnlineLobbyTests
     {
         using var host = Host();
         using var bo = OnlineLobby.Join("Bo", At(host));
-        Assert.True(Until(() => host.CanStart && bo.Seats().Count(s => s.Person) == 2, host, bo), "the host saw Bo and measured Bo's round trip");
+        Assert.True(Until(() => bo.Stage == LobbyStage.Waiting, host, bo));
+        bo.ToggleReady();
+        Assert.True(Until(() => host.CanStart && bo.Seats().Count(s => s.Person) == 2, host, bo), "the host saw Bo, measured Bo's round trip and Bo's tick");
         var seen = host.Seats();
         Assert.Equal(new[] { "HOST", "PLAYER", "COMPUTER", "COMPUTER" }, seen.Select(s => s.Kind));
         Assert.Equal(new[] { "Ana", "Bo" }, seen.Take(2).Select(s => s.Name));
@@ -64,6 +66,28 @@ public sealed class OnlineLobbyTests
             Assert.Null(seen[0].PingMs);
             Assert.Null(seen[3].PingMs);
         }
+    }
+
+    [Fact]
+    public void The_host_starts_only_once_every_person_ticked_ready_and_a_tick_taken_back_stops_it_again()
+    {
+        using var host = Host(needed: 3);
+        using var bo = OnlineLobby.Join("Bo", At(host));
+        using var cy = OnlineLobby.Join("Cy", At(host));
+        Assert.True(Until(() => host.Seats().Count(s => s.Person) == 3 && host.WaitingForTicks, host, bo, cy));
+        Assert.False(host.CanStart);
+        Assert.Null(host.StartMatch());
+        // the host's own row is ready by playing; nobody else is yet
+        Assert.Equal(new[] { true, false, false }, host.Seats().Take(3).Select(s => s.Ready));
+        bo.ToggleReady();
+        Assert.True(Until(() => cy.Seats()[1].Ready && host.Seats()[1].Ready, host, bo, cy), "Bo's tick reached the host and Cy");
+        Assert.False(host.CanStart);
+        cy.ToggleReady();
+        Assert.True(Until(() => host.CanStart, host, bo, cy));
+        bo.ToggleReady();
+        Assert.True(Until(() => !host.Seats()[1].Ready && !cy.Seats()[1].Ready, host, bo, cy), "Bo took the tick back");
+        Assert.False(host.CanStart);
+        Assert.True(cy.Seats()[2].Ready);
     }
 
     [Fact]

@@ -77,7 +77,13 @@ public sealed class OnlineCardsTests
         Assert.Equal("OPEN", ui.rowKinds[1].Text);
 
         using var bo = OnlineLobby.Join("Bo", "127.0.0.1:" + port);
-        Assert.True(Until(f, () => f.Ui.FindButton("bt_online_start")!.Interactable, bo), "Start came on once Bo was in and measured");
+        // in and measured is not enough: Bo has to tick Ready
+        Assert.True(Until(f, () => ui.lbLobbyStatus!.Text.Contains("tick Ready"), bo), "the host waits for Bo's tick");
+        Assert.False(f.Ui.FindButton("bt_online_start")!.Interactable);
+        Assert.False(ui.btReady!.Node.ActiveInHierarchy);   // the host is ready by playing
+        bo.ToggleReady();
+        Assert.True(Until(f, () => f.Ui.FindButton("bt_online_start")!.Interactable, bo), "Start came on once Bo was in, measured and ready");
+        Assert.Equal("\u2713", ui.rowReady[1].Text);
         Assert.EndsWith("Bo", ui.rowNames[1].Text);
         Assert.Equal(new[] { "HOST", "PLAYER", "COMPUTER", "COMPUTER" }, ui.rowKinds.Select(k => k.Text));
         Assert.EndsWith(" ms", ui.rowPings[1].Text);
@@ -89,6 +95,29 @@ public sealed class OnlineCardsTests
         Assert.Equal("NEEDS A WINDOW", ui.NoticeTitle);
         f.Click("bt_online_ok");
         Assert.True(ui.hostPanel!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_joined_person_ticks_ready_on_the_lobby_card_and_the_host_sees_it()
+    {
+        int port = PeerProcess.FreePort();
+        using var host = OnlineLobby.Host("Ana", port, 2, 3, 99, beaconPort: null, bind: System.Net.IPAddress.Loopback);
+        using var f = new MenuFixture().Build();
+        var ui = Open(f);
+        var net = new FakeHosts(new LanHost("127.0.0.1", port, "Ana", 1, 2, "0.1.0"));
+        ui.hostSource = () => net;
+        f.Click("bt_online_join");
+        f.Frames(20);
+        f.Click("bt_online_lan_0");
+        Assert.True(Until(f, () => ui.btReady!.Node.ActiveInHierarchy && ui.lbLobbyStatus!.Text.Contains("Press Ready"), host), "the joined card offers Ready");
+        Assert.False(ui.btStart!.Node.ActiveInHierarchy);
+        Assert.Equal("READY", ui.btReady!.Text);
+        f.Click("bt_online_ready");
+        Assert.True(Until(f, () => host.CanStart && ui.rowReady[1].Text == "\u2713", host), "the host saw the tick and may start");
+        Assert.Equal("NOT READY", ui.btReady.Text);
+        Assert.Contains("waiting for the host", ui.lbLobbyStatus!.Text);
+        f.Click("bt_online_ready");
+        Assert.True(Until(f, () => !host.CanStart, host), "the tick taken back");
     }
 
     [Fact]
