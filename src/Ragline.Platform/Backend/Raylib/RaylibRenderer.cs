@@ -4,7 +4,7 @@ namespace Ragline.Platform.Render;
 
 /// <summary>
 /// Step 6 of the frame on the desktop: the world through the scene's <see cref="Camera"/>, then the UI,
-/// both drawn straight into the letterboxed window (no intermediate texture, so a real GPU's MSAA applies).
+/// both drawn straight into the letterboxed window (no intermediate texture; shapes carry their own soft edges).
 /// A capture redraws the same frame into a 1280x720 texture, so the PNG never depends on the window size.
 /// Drawables and widgets must not change state while drawing: a capture draws them a second time.
 /// </summary>
