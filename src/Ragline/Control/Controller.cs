@@ -13,7 +13,6 @@ namespace Ragline.Control;
 /// </summary>
 public sealed class Controller : Behaviour
 {
-    public const float PadThreshold = CharacterIntent.MoveThreshold;
     public const float ImmortalSeconds = 5f;
     public const float FreezeSeconds = 3f;
 

@@ -42,7 +42,7 @@ public sealed partial class Game
         session.PlaceAtSpawns();
         ingameUI?.ShowPowerUpCount();
         session.StartDropRoutine();
-        allowSpawn = false;
+        session.allowSpawn = false;
         watchToContinue?.HidePanel();
         ingameUI?.ShowProgress(0, 100);
         ingameUI?.ShowPlayingInfo(gameSession?.Level ?? 0);
@@ -60,11 +60,11 @@ public sealed partial class Game
                 if (p.Health != null) p.Health.OnStickmanDie -= OnStickmanDie;
                 Scene.Destroy(p.Node);
             }
-        ClearWeapons();
+        session.ClearWeapons();
         Scene.Shared<WeaponPool>().Trim(Scene);
-        ClearBoxes();
+        session.ClearBoxes();
         Scene.Shared<CratePool>().Trim(Scene);
-        PutArenaAside();
+        session.PutArenaAside();
         if (gameCamera != null && !inGameplay) gameCamera.Node.Position = menuCameraPosition;
         if (playerKeys != null && !inGameplay) playerKeys.Enabled = false;
     }
@@ -85,7 +85,7 @@ public sealed partial class Game
     IEnumerator<Wait> coroCount(float waitTime)
     {
         phase = QuickPlayPhase.Countdown;
-        foreach (var wait in CountIn(s => ingameUI?.ShowTime(s, CountShow), waitTime)) yield return wait;
+        foreach (var wait in ArenaSession.CountIn(s => ingameUI?.ShowTime(s, CountShow), waitTime)) yield return wait;
         AfterCount();
         ingameUI?.ShowTime("", CountShow);
     }
@@ -110,7 +110,7 @@ public sealed partial class Game
         phase = QuickPlayPhase.Play;
         playerController?.ShowController();
         session.sinceSpawnWeapon = 0f;
-        allowSpawn = true;
+        session.allowSpawn = true;
         if (BoxWave(Random)) session.StartBoxRain();
     }
 
@@ -135,7 +135,7 @@ public sealed partial class Game
         phase = QuickPlayPhase.Ended;
         session.StopBoxRain();
         session.StopDrops();
-        TrimRounds();
+        session.TrimRounds();
         playerController?.Node.SetActive(false);
         if (playerController != null) { playerController.canControl = false; playerController.holdAttack = false; }
         yield return Wait.Seconds(ResultsDelay);
@@ -200,25 +200,25 @@ public sealed partial class Game
     {
         phase = QuickPlayPhase.WaveChange;
         session.StopBoxRain();
-        ClearBoxes();
+        session.ClearBoxes();
         ingameUI?.ShowTime(Taunts[Random.Range(0, Taunts.Length)], CountShow);
         var me = playerController?.info;
         if (me != null) me.waves++;
-        allowSpawn = false;
+        session.allowSpawn = false;
         OnWaveChange?.Invoke();
-        foreach (var wait in SlowBeat()) yield return wait;
-        RetireRounds();
+        foreach (var wait in session.SlowBeat()) yield return wait;
+        session.RetireRounds();
         foreach (var p in players)
         {
             if (p == null) continue;
             p.GetComponent<CharacterFighting>()?.DropWeapon();
             p.Freeze(false);
         }
-        ClearWeapons();
+        session.ClearWeapons();
         ingameUI?.ShowTime("", CountShow);
         gameSession?.NextMap();
         CreateSession();
-        SlideArenaIn();
+        session.SlideArenaIn();
         yield return Wait.Seconds(SlideWait);
         playingMap?.DoneTween();
         backpackUI?.InitBackPack(OwnedWeaponIds());
@@ -249,7 +249,7 @@ public sealed partial class Game
         Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
         if (!completed) return;
         phase = QuickPlayPhase.Play;
-        if (playerController?.info is { } me) BringBackIn(me, 0);
+        if (playerController?.info is { } me) session.BringBackIn(me, 0);
         playerController?.Revive();
         watchToContinue?.HidePanel();
         foreach (var p in players) p?.DeFreeze();

@@ -135,24 +135,11 @@ public sealed partial class Game : Behaviour
     public float reDropTime { get => session.reDropTime; set => session.reDropTime = value; }
     public Func<CharacterInformation, Vector3> MainRigRest { get => session.MainRigRest; set => session.MainRigRest = value; }
     public Map? playingMap => session.playingMap;
-    public List<Node> createdBox => session.createdBox;
     public List<Weapon> previousSpawn => session.previousSpawn;
-    public bool allowSpawn { get => session.allowSpawn; set => session.allowSpawn = value; }
     public event Action<Map>? OnArenaPlaced { add => session.OnArenaPlaced += value; remove => session.OnArenaPlaced -= value; }
     public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector3 position, bool forcePick, int level) => session.SpawnWeapon(weaponID, holder, position, forcePick, level);
     public void SpawnArena(int want) => session.SpawnArena(want);
-    public void ClearWeapons() => session.ClearWeapons();
-    public void ClearBoxes() => session.ClearBoxes();
-    public void RetireRounds() => session.RetireRounds();
-    public void TrimRounds() => session.TrimRounds();
-    public void PutArenaAside() => session.PutArenaAside();
-    public void SlideArenaIn() => session.SlideArenaIn();
     public void PlaceAtSpawns() => session.PlaceAtSpawns();
-    public void BringBackIn(CharacterInformation who, int slot) => session.BringBackIn(who, slot);
-    public void StartWeaponDrops() => session.StartWeaponDrops();
-    public static void SetCharacterLayer(Node targetObject, int layerMask) => ArenaSession.SetCharacterLayer(targetObject, layerMask);
-    public static IEnumerable<Wait> CountIn(Action<string> show, float step = CountStep) => ArenaSession.CountIn(show, step);
-    public IEnumerable<Wait> SlowBeat() => session.SlowBeat();
 
     void ShowArenaBackground(Map map)
     {
@@ -208,7 +195,7 @@ public sealed partial class Game : Behaviour
         if (inGameplay && handedOver && !callingEndGame && input.FocusLost && Clock.TimeScale > 0f && !playerBrain) PauseGame();
         if (inGameplay && handedOver && !callingEndGame)
             for (int i = 0; i < PlayerCount; i++)
-                if (players[i] is { isAlive: true } p) BringBackIn(p, i);
+                if (players[i] is { isAlive: true } p) session.BringBackIn(p, i);
         if (!devKeys || !inGameplay || callingEndGame) return;
         var me = playerController?.info;
         if (me == null) return;

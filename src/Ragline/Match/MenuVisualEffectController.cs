@@ -42,7 +42,7 @@ public sealed class MenuVisualEffectController : Behaviour, IWorldDrawable
             p.isDemo = true;
             p.menuVisual = this;
             if (i < playerColors.Length) p.SetColor(playerColors[i]);
-            Game.SetCharacterLayer(p.Node, 9 + i);
+            ArenaSession.SetCharacterLayer(p.Node, 9 + i);
             var ai = p.GetComponent<AIController>();
             if (ai != null) { ai.Enabled = true; ai.RegisterEnemies(demoPlayers); }
             var hp = p.Health;
