@@ -133,7 +133,7 @@ public sealed class MatchRecorder
         {
             if (p?.mainRig == null) continue;
             bool brain = p.GetComponent<Control.AIController>() is { Enabled: true };
-            bool walking = p.GetComponent<CharacterIntent>() is { } seat && seat.Current.Move != 0;
+            bool walking = p.Seat is { } seat && seat.Current.Move != 0;
             if (!game.handedOver || LevelDone || !brain || !p.isAlive || p.freeze || !walking) { still.Remove(p); continue; }
             var at = p.mainRig.Position;
             if (!still.TryGetValue(p, out var s) || Vector3.Distance(at, s.at) > StuckMove) { still[p] = (at, clock.Time); continue; }

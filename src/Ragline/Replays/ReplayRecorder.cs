@@ -142,7 +142,7 @@ public sealed class ReplayRecorder
     public static Stickman.Intent SeatIntent(IReadOnlyList<Stickman.CharacterInformation?> fighters, int i)
     {
         var f = i < fighters.Count ? fighters[i] : null;
-        return f == null || f.IsDestroyed ? Stickman.Intent.None : f.GetComponent<Stickman.CharacterIntent>()?.Current ?? Stickman.Intent.None;
+        return f == null || f.IsDestroyed ? Stickman.Intent.None : f.Seat?.Current ?? Stickman.Intent.None;
     }
 
     /// <summary>A value the run wrote into the store during this frame's input (a script's set), to be written again there on replay.</summary>

@@ -56,8 +56,11 @@ public sealed class CharacterInformation : Behaviour
 
     CharacterHealth? health;
     CharacterParticles? particles;
+    CharacterIntent? seat;
 
     public CharacterHealth? Health => health ??= GetComponent<CharacterHealth>();
+    /// <summary>The seat's door: the intent the fighter was handed this frame is <c>Seat.Current</c>.</summary>
+    public CharacterIntent? Seat => seat ??= GetComponent<CharacterIntent>();
     public CharacterParticles? Particles => particles ??= GetComponent<CharacterParticles>();
 
     protected override void Awake()
