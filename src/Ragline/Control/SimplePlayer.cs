@@ -21,8 +21,6 @@ public sealed class SimplePlayer : Behaviour
     /// <summary>A target this much higher stands on a slab above.</summary>
     public const float SlabAbove = 1.5f;
 
-    public CharacterInformation?[] fighters = Array.Empty<CharacterInformation?>();
-
     CharacterInformation? info;
     CharacterIntent? seat;
     CharacterFighting? fighting;
@@ -63,7 +61,7 @@ public sealed class SimplePlayer : Behaviour
     {
         var me = info!;
         if (!me.isAlive || me.freeze || me.mainRig == null) { blockedFor = 0f; return Intent.None; }
-        var target = Nearest(me);
+        var target = seat?.NearestRival();
         if (target?.mainRig == null) return Intent.None;
         var at = me.mainRig.Position;
         var them = target.mainRig.Position;
@@ -86,19 +84,5 @@ public sealed class SimplePlayer : Behaviour
             JumpPressed = jump,
             Attack = Vector3.Distance(at, them) < reach,
         };
-    }
-
-    CharacterInformation? Nearest(CharacterInformation me)
-    {
-        CharacterInformation? best = null;
-        float bestDistance = float.MaxValue;
-        var at = me.mainRig!.Position;
-        foreach (var f in fighters)
-        {
-            if (f == null || f == me || !f.isAlive || f.IsDestroyed || f.mainRig == null) continue;
-            float d = Vector3.Distance(at, f.mainRig.Position);
-            if (d < bestDistance) { bestDistance = d; best = f; }
-        }
-        return best;
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class Game
             ai0.Enabled = playerBrain && !simplePlayer;
             if (playerBrain) ai0.RegisterEnemies(players);
         }
-        if (simplePlayer && player != null) (player.GetComponent<SimplePlayer>() ?? player.Node.AddComponent(new SimplePlayer())).fighters = players;
+        if (simplePlayer && player != null && player.GetComponent<SimplePlayer>() == null) player.Node.AddComponent(new SimplePlayer());
         for (int i = 1; i < PlayerCount; i++)
         {
             var ai = players[i]?.GetComponent<AIController>();

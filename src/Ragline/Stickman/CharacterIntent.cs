@@ -110,7 +110,8 @@ public sealed class CharacterIntent : Behaviour
         else aim.TargetAim(from + new Vector3(0, 0, rotation is { lookingRight: true } ? -AimReach : AimReach));
     }
 
-    CharacterInformation? NearestRival()
+    /// <summary>The nearest living rival (the earlier one on a tie), or none.</summary>
+    public CharacterInformation? NearestRival()
     {
         var me = info!.mainRig?.Position ?? info.Node.Position;
         CharacterInformation? best = null;
