@@ -242,15 +242,7 @@ public sealed class VersusMatch : Behaviour
         phase = Phase.Fighting;
     }
 
-    public int AliveCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < VersusRules.MaxSeats; i++) if (Fighter(i) is { isAlive: true }) n++;
-            return n;
-        }
-    }
+    public int AliveCount => game?.session.AlivePlayers ?? 0;
 
     void OnFighterDown(CharacterInformation? victim, CharacterInformation? attacker)
     {
